@@ -63,6 +63,14 @@ public sealed partial class GameEngine
     public void Set<T>(T service) where T : class => _services[typeof(T)] = service;
     public T? Get<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
     public T Require<T>() where T : class => Get<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} is set on the engine.");
+    /// <summary>The engine's one T, made on first use (per-engine registries: cameras, tweens, physics).</summary>
+    public T GetOrAdd<T>() where T : class, new()
+    {
+        if (Get<T>() is { } s) return s;
+        var made = new T();
+        Set(made);
+        return made;
+    }
 
     // ---- frame hooks for engine systems (tweens, physics, rendering) ----
 

@@ -1,0 +1,64 @@
+using System.Numerics;
+using SkiaSharp;
+using Tessarim.Engine;
+
+namespace Tessarim.Rendering;
+
+/// <summary>Named sorting layers, drawn in this order.</summary>
+public static class SortingLayers
+{
+    static readonly List<string> Names = new() { "Background", "Default", "Foreground", "UI" };
+    public static int IndexOf(string name) { var i = Names.IndexOf(name); return i < 0 ? 1 : i; }
+    public static IReadOnlyList<string> All => Names;
+}
+
+/// <summary>
+/// Anything drawn in the world: sprites, text labels, particles, camera and world canvases.
+/// Drawn by sorting layer, then order in layer, then nearer-to-camera on top.
+/// </summary>
+public abstract class Renderer : Component
+{
+    public string SortingLayerName = "Default";
+    public int SortingOrder;
+
+    /// <summary>Draws in world units: ctx.Canvas is already set up with the camera's world-to-pixel matrix.</summary>
+    public abstract void Draw(RenderContext ctx);
+
+    /// <summary>Depth used to sort equal layer and order: world z (smaller is nearer the camera at z = -100).</summary>
+    public virtual float SortDepth => Transform.Position.Z;
+
+    /// <summary>World bounds on the xy plane (centre and size); empty by default.</summary>
+    public virtual Bounds Bounds => new(Transform.Position, Vector3.Zero);
+}
+
+/// <summary>An axis-aligned box.</summary>
+public readonly record struct Bounds(Vector3 Center, Vector3 Size)
+{
+    public Vector3 Extents => Size / 2;
+    public Vector3 Min => Center - Extents;
+    public Vector3 Max => Center + Extents;
+    public bool Contains(Vector3 p) => p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y && p.Z >= Min.Z && p.Z <= Max.Z;
+    public bool Contains2D(Vector2 p) => p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y;
+    public Bounds Encapsulate(Bounds o)
+    {
+        var min = Vector3.Min(Min, o.Min);
+        var max = Vector3.Max(Max, o.Max);
+        return new Bounds((min + max) / 2, max - min);
+    }
+}
+
+/// <summary>What a renderer draws with during one frame.</summary>
+public sealed class RenderContext
+{
+    public RenderContext(SKCanvas canvas, Camera camera, int width, int height)
+    {
+        Canvas = canvas; Camera = camera; Width = width; Height = height;
+    }
+    public SKCanvas Canvas { get; }
+    public Camera Camera { get; }
+    /// <summary>Target size in pixels.</summary>
+    public int Width { get; }
+    public int Height { get; }
+    /// <summary>Multiplier for opacity (a fading parent, a canvas group).</summary>
+    public float Alpha { get; set; } = 1f;
+}
