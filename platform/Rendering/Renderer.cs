@@ -62,3 +62,13 @@ public sealed class RenderContext
     /// <summary>Multiplier for opacity (a fading parent, a canvas group).</summary>
     public float Alpha { get; set; } = 1f;
 }
+
+/// <summary>Drawn over every camera's picture in screen pixels (overlay canvases, native views, popups of the phone).</summary>
+public interface IOverlayRenderer
+{
+    /// <summary>Overlays draw in ascending order.</summary>
+    int OverlayOrder { get; }
+    bool OverlayVisible { get; }
+    /// <summary>ctx.Canvas is in screen pixels with the origin at the top left.</summary>
+    void DrawOverlay(RenderContext ctx);
+}
