@@ -53,8 +53,13 @@ public sealed class ScreenInfo
 {
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
-    /// <summary>Dots per inch; 0 when unknown.</summary>
-    public float Dpi { get; set; } = 160f;
+    float? _dpi;
+    /// <summary>Dots per inch. Unless set, chosen so the diagonal is 5.5 inches: a phone, not a tablet.</summary>
+    public float Dpi
+    {
+        get => _dpi ?? MathF.Sqrt(Width * (float)Width + Height * (float)Height) / 5.5f;
+        set => _dpi = value;
+    }
     public int TargetFrameRate { get; set; } = GameEngine.FramesPerSecond;
     public int VSyncCount { get; set; }
 }
