@@ -12,6 +12,25 @@ public sealed class TempFolder : IDisposable
     public void Dispose() { try { Directory.Delete(Path, true); } catch (IOException) { } }
 }
 
+/// <summary>Runs the TestChild program, built beside the tests.</summary>
+public static class TestChild
+{
+    public static Process Start(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "TestChild.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return Process.Start(psi)!;
+    }
+
+    public static void Run(params string[] args)
+    {
+        using var p = Start(args);
+        Assert.True(p.WaitForExit(20_000), "child did not finish");
+        Assert.Equal(0, p.ExitCode);
+    }
+}
+
 public class PreferenceStoreTests
 {
     public static TheoryData<Func<string, PreferenceStore>> Stores => new()
@@ -99,14 +118,10 @@ public class PreferenceStoreTests
     public void KilledWhileSavingLeavesALoadableRecentSave()
     {
         using var dir = new TempFolder();
-        var killer = Path.Combine(AppContext.BaseDirectory, "StoreKiller.dll");
-        var lastSeen = 0;
+                var lastSeen = 0;
         for (var round = 0; round < 4; round++)
         {
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
-            psi.ArgumentList.Add(killer);
-            psi.ArgumentList.Add(dir.Path);
-            using var child = Process.Start(psi)!;
+            using var child = TestChild.Start("prefs-loop", dir.Path);
             try
             {
                 // A different number of saves each round, so the kill lands at various points of a write.
@@ -131,7 +146,7 @@ public class PreferenceStoreTests
             var counter = store.GetInt("counter");
             // The child may have finished saves after the last line read, never fewer.
             Assert.True(counter >= lastSeen, $"file holds save {counter}, last reported {lastSeen}");
-            Assert.Equal(StoreKillerPayload.For(counter), store.GetString("payload"));
+            Assert.Equal(TestChildPayload.For(counter), store.GetString("payload"));
             Assert.Equal(counter / 2f, store.GetFloat("half"));
             lastSeen = counter;
         }
