@@ -1,3 +1,3 @@
-var builder = WebApplication.CreateBuilder(args);
-var app = builder.Build();
-app.Run();
+using Tessarim.Server;
+
+return await GameServerCommand.RunAsync(args, Console.Out, Console.Error);
