@@ -1,0 +1,187 @@
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Tessarim.Engine;
+
+namespace Tessarim.Game;
+
+/// <summary>
+/// The game's configuration, read from "Config/TS_Config.json" and, for a build variant, the
+/// overlay "Config/TS_Config.NAME.json" whose fields replace the base ones. Run-time changes
+/// (test codes, the downloaded promo image) last until the application ends.
+/// </summary>
+public class TS_Config : Component
+{
+    public struct ProgressBox
+    {
+        public int NumHearts;
+        public int NumPuzzles;
+        public ProgressBox(int hearts, int puzzles) { NumHearts = hearts; NumPuzzles = puzzles; }
+    }
+
+    /// <summary>The texts testers type into a level's code field; kept out of the code.</summary>
+    public sealed class TestCodeTexts
+    {
+        public string Hearts = "";
+        public string ForceAds = "";
+        public string ResetSocial = "";
+        public string TestMode = "";
+        public string DebugMode = "";
+        public string ResetData = "";
+        public string ResetCloud = "";
+        public string LockPuzzle = "";
+        public string AdTest = "";
+        public string OfferWall = "";
+    }
+
+    /// <summary>Keys of the online services; kept in configuration, never built in.</summary>
+    public sealed class ServiceKeys
+    {
+        public string AttributionAppToken = "";
+        public long AttributionSecretId;
+        public long[] AttributionSecretInfo = Array.Empty<long>();
+        public string SurveyApiKey = "";
+        public string VideoGameIdAndroid = "";
+        public string VideoGameIdIOS = "";
+        public string PushAppId = "";
+        public string PushProjectNumber = "";
+        public string LeaderboardId = "";
+    }
+
+    public Color[] DifficultyColors = Array.Empty<Color>();
+    public Color LockedColor;
+    public Color NotAvailableColor;
+    public Color NotificationColor;
+    public bool isPremium;
+    public bool ResetDatas;
+    public bool IsSandbox;
+    public bool IsBetaTest;
+    public bool IsPress;
+    public bool IsTestMode;
+    public bool IsAdTest;
+    public bool IsDebugMode;
+    public bool IsShowcase;
+    public bool IsMuted;
+    public bool ForceNotPurchased;
+    public bool IsRandomPuzzles;
+    public bool HasTutorial;
+    public bool IsCloud;
+    public bool ActivePollBox;
+    public bool IsOfferWall;
+    public float CameraSize = 10.6f;
+    public string[] Hashtags = Array.Empty<string>();
+    public int NumKeysDefault;
+    public int NumHintsDefault;
+    public int NumPuzzlesAtStart;
+    public int NumPuzzlesInWelcomeBox;
+    public int NumPuzzlesInFreeBoxes;
+    public int NumDailyBoxesDefault;
+    public int NumDailyPollsDefault;
+    public int NumHintsOnShare;
+    public int NumHintsWhenFriendInstall;
+    public int NumDaysFeeeHints1, NumDaysFeeeHints2, NumDaysFreeHints3;
+    public string GooglePlayUrl = "";
+    /// <summary>Sprite resource path of the built-in promo image for shares.</summary>
+    public string PromoImagePath = "";
+    public string PromoImageUrl = "";
+    public string PromoVideoUrl = "";
+    public Dictionary<string, string> PromoVideoUrls = new();
+    public string ShareUrl = "";
+    public float BlowDetectionCoefMax, BlowDetectionCoefMin;
+    public float BlowDetectionIPhone, BlowDetectionIPad;
+    public float DelayTransition;
+    public float TimeTransition;
+    public List<ProgressBox> FreeBoxes = new();
+    public List<ProgressBox> FreeBoxesPremium = new();
+
+    // Desktop-edition settings.
+    /// <summary>Address of the game web server; empty: the game makes no request.</summary>
+    public string ServerUrl = "";
+    public string PrivacyPolicyUrl = "";
+    public string FeedbackFormUrl = "";
+    public string BetaFeedbackFormUrl = "";
+    public string SurveyFormUrl = "";
+    public string StoreUrl = "";
+    public string CommunityUrl = "";
+    public string MakersUrl = "";
+    public string VideoWatchUrl = "";
+    /// <summary>Promo video ids added for these languages at start-up.</summary>
+    public Dictionary<string, string> PromoVideoIdsByLanguage = new();
+    /// <summary>Folder of the cloud mirror; empty: beside the preference file.</summary>
+    public string CloudFolder = "";
+    public TestCodeTexts TestCodes = new();
+    public ServiceKeys Keys = new();
+
+    public const string ResourcePath = "Config/TS_Config";
+
+    /// <summary>Reads the configuration onto a new component of the given object; a missing or malformed file stops with a message that names it.</summary>
+    public static TS_Config Load(ResourceStore store, SceneObject holder, string? variant = null)
+    {
+        var cfg = holder.AddComponent<TS_Config>();
+        Apply(cfg, ReadJson(store, ResourcePath + ".json"), ResourcePath + ".json");
+        if (!string.IsNullOrEmpty(variant))
+        {
+            if (variant.IndexOfAny(new[] { '/', '\\', '.' }) >= 0 || variant.Length > 40)
+                throw new ConfigException($"Config variant \"{variant}\" is not a plain name.");
+            var file = ResourcePath + "." + variant + ".json";
+            Apply(cfg, ReadJson(store, file), file);
+        }
+        return cfg;
+    }
+
+    static JsonObject ReadJson(ResourceStore store, string relative)
+    {
+        var path = store.ResolveFile(relative);
+        if (!File.Exists(path)) throw new ConfigException($"{path}: the configuration file is missing.");
+        try
+        {
+            var node = JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            return node as JsonObject ?? throw new ConfigException($"{path}: the top level must be an object.");
+        }
+        catch (JsonException e)
+        {
+            throw new ConfigException($"{path}: malformed JSON at line {e.LineNumber + 1}: {e.Message}");
+        }
+    }
+
+    internal static readonly JsonSerializerOptions Json = new()
+    {
+        IncludeFields = true,
+        Converters = { new ColorJsonConverter() },
+        AllowTrailingCommas = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
+    };
+
+    static void Apply(TS_Config cfg, JsonObject obj, string file)
+    {
+        foreach (var (name, value) in obj)
+        {
+            var field = typeof(TS_Config).GetField(name, BindingFlags.Instance | BindingFlags.Public);
+            if (field == null) throw new ConfigException($"{file}: unknown setting \"{name}\".");
+            try
+            {
+                field.SetValue(cfg, value.Deserialize(field.FieldType, Json));
+            }
+            catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException or FormatException)
+            {
+                throw new ConfigException($"{file}: setting \"{name}\" is not a valid {field.FieldType.Name}: {e.Message}");
+            }
+        }
+    }
+}
+
+public sealed class ConfigException(string message) : Exception(message);
+
+/// <summary>Colours in configuration files are "#RRGGBB" or "#RRGGBBAA".</summary>
+public sealed class ColorJsonConverter : System.Text.Json.Serialization.JsonConverter<Color>
+{
+    public override Color Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        var s = reader.GetString();
+        return Color.TryParseHex(s, out var c) ? c : throw new JsonException($"\"{s}\" is not a colour (#RRGGBB or #RRGGBBAA)");
+    }
+
+    public override void Write(Utf8JsonWriter writer, Color value, JsonSerializerOptions options) =>
+        writer.WriteStringValue("#" + value.ToHex(value.A < 1));
+}
