@@ -1,15 +1,12 @@
 using Tessarim.Benchmarks;
 
-// dotnet run --project tests/Benchmarks -c Release -- MODE
+// Each benchmark is a mode: dotnet run --project tests/Benchmarks -c Release -- MODE
 var mode = args.Length > 0 ? args[0] : "";
-return mode switch
+switch (mode)
 {
-    "server" => await ServerBenchmark.RunAsync(args[1..]),
-    _ => Usage(),
-};
-
-static int Usage()
-{
-    Console.Error.WriteLine("usage: Benchmarks MODE   (modes: server)");
-    return 2;
+    case "server": return await ServerBenchmark.RunAsync(args[1..]);
+    case "audio": AudioBench.Run(); return 0;
+    default:
+        Console.Error.WriteLine("usage: Benchmarks MODE   (modes: server, audio)");
+        return 2;
 }
