@@ -27,7 +27,9 @@ public static class GameServerCommand
                 return 0;
             }
             var app = GameServerApp.Build(args);
-            await app.RunAsync();
+            await app.StartAsync();
+            output.WriteLine($"Tessarim game server on {string.Join(", ", app.Urls)}; Ctrl+C stops it");
+            await app.WaitForShutdownAsync();
             return 0;
         }
         catch (ArgumentException ex)

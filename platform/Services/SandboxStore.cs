@@ -12,30 +12,10 @@ public interface IStoreDialog
     void Present(Product product, Action<StoreDialogChoice> answer);
 }
 
-/// <summary>A store dialog without a screen: answers with <see cref="Answer"/>, or waits for <see cref="Respond"/>.</summary>
-public sealed class HeadlessStoreDialog : IStoreDialog
+/// <summary>A store dialog without a screen; a test sets or gives the player's choice.</summary>
+public sealed class HeadlessStoreDialog : HeadlessPresenter<Product, StoreDialogChoice>, IStoreDialog
 {
-    Action<StoreDialogChoice>? _waiting;
-
-    public StoreDialogChoice? Answer { get; set; }
-    public Product? Showing { get; private set; }
-    public int PresentCount { get; private set; }
-
-    public void Present(Product product, Action<StoreDialogChoice> answer)
-    {
-        PresentCount++;
-        if (Answer is { } a) { answer(a); return; }
-        Showing = product;
-        _waiting = answer;
-    }
-
-    public void Respond(StoreDialogChoice choice)
-    {
-        var w = _waiting ?? throw new InvalidOperationException("no purchase dialog is showing");
-        _waiting = null;
-        Showing = null;
-        w(choice);
-    }
+    void IStoreDialog.Present(Product product, Action<StoreDialogChoice> answer) => Present(product, answer);
 }
 
 public sealed class SandboxStoreOptions
@@ -187,17 +167,7 @@ internal sealed class TransactionLedger
     public TransactionLedger(string path)
     {
         _path = path;
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        if (!File.Exists(path)) return;
-        try
-        {
-            _entries.AddRange(JsonSerializer.Deserialize<List<Entry>>(File.ReadAllBytes(path)) ?? []);
-        }
-        catch (JsonException ex)
-        {
-            var aside = AtomicFile.SetAside(path);
-            Log.Warning($"[Store]: transaction ledger is corrupt ({ex.Message}); set aside as {aside}");
-        }
+        _entries.AddRange(JsonFile.Load<List<Entry>>(path, "Store") ?? []);
     }
 
     public Entry? Find(string id) => _entries.Find(e => e.TransactionId == id);
@@ -217,5 +187,5 @@ internal sealed class TransactionLedger
         Save();
     }
 
-    void Save() => AtomicFile.WriteAllBytes(_path, JsonSerializer.SerializeToUtf8Bytes(_entries));
+    void Save() => JsonFile.Save(_path, _entries);
 }

@@ -153,8 +153,9 @@ public sealed class WebRequests : IWebRequests, IDisposable
                 : "Network error: " + ex.Message;
             Deliver(request, 0, [], WebErrorKind.Network, text, completed);
         }
-        catch (IOException ex)
+        catch (Exception ex) when (ex is IOException or InvalidOperationException or NotSupportedException)
         {
+            // Anything else the stack throws still ends the request, so no routine waits forever.
             Deliver(request, 0, [], WebErrorKind.Network, "Network error: " + ex.Message, completed);
         }
     }

@@ -50,6 +50,12 @@ public abstract class PreferenceStore
     /// <summary>Writes every entry to the backing storage now.</summary>
     public abstract void Save();
 
+    /// <summary>The host's own save, at pause and quit, for writes the game did not save itself.</summary>
+    public void SaveIfDirty()
+    {
+        if (IsDirty) Save();
+    }
+
     public IReadOnlyCollection<string> Keys => Entries.Keys;
 
     void Put(string key, Entry entry)

@@ -111,10 +111,10 @@ public class GameServerTests : IAsyncLifetime
 /// <summary>The error path of the game's web client against real sockets.</summary>
 public class WebClientErrorTests
 {
-    static (WebGet, MainThreadQueue, List<WebGet>) Ask(Uri server, TimeSpan timeout)
+    static (WebGet, MainThreadQueue, List<WebGet>) Ask(Uri server, TimeSpan timeout, long maxBody = WebRequests.DefaultMaxBodyBytes)
     {
         var queue = new MainThreadQueue();
-        var web = new WebRequests(server, queue);
+        var web = new WebRequests(server, queue, maxBody);
         var completions = new List<WebGet>();
         var r = web.Get(server, "callback/get_day.php", new Dictionary<string, string> { ["r"] = "0.5" }, timeout, completions.Add);
         MainThread.Pump(queue, r);
@@ -144,6 +144,26 @@ public class WebClientErrorTests
         Assert.Equal("HTTP/1.1 500 Internal Server Error", r.Error);
         Assert.Equal("oops", r.Text);
         Assert.Single(completions);
+    }
+
+    [Theory]
+    [InlineData("Content-Length: 200\r\n")]   // announced
+    [InlineData("")]                            // found while reading
+    public void BodyOverTheLimitIsAnError(string lengthHeader)
+    {
+        using var listener = new RawServer($"HTTP/1.1 200 OK\r\n{lengthHeader}Connection: close\r\n\r\n" + new string('x', 200));
+        var (r, _, _) = Ask(listener.Address, TimeSpan.FromSeconds(5), maxBody: 100);
+        Assert.Equal(WebErrorKind.TooLarge, r.ErrorKind);
+        Assert.Empty(r.Bytes);
+    }
+
+    [Fact]
+    public void BodyWithinTheLimitComesAsBytes()
+    {
+        using var listener = new RawServer("HTTP/1.1 200 OK\r\nContent-Length: 4\r\nConnection: close\r\n\r\n\u0089PNG");
+        var (r, _, _) = Ask(listener.Address, TimeSpan.FromSeconds(5), maxBody: 100);
+        Assert.Null(r.Error);
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, r.Bytes);
     }
 
     [Fact]
@@ -179,7 +199,7 @@ public class WebClientErrorTests
                         var s = c.GetStream();
                         var buf = new byte[4096];
                         _ = await s.ReadAsync(buf, _stop.Token);
-                        if (reply != null) { await s.WriteAsync(Encoding.ASCII.GetBytes(reply), _stop.Token); c.Close(); }
+                        if (reply != null) { await s.WriteAsync(Encoding.Latin1.GetBytes(reply), _stop.Token); c.Close(); }
                     }
                 }
                 catch (OperationCanceledException) { }

@@ -82,7 +82,7 @@ public class SandboxStoreTests : IDisposable
         var (_, l) = Start();
         l.Controller!.InitiatePurchase("croissant");
         Assert.Equal("croissant", _dialog.Showing!.definition.id);
-        _dialog.Respond(choice);
+        _dialog.Reply(choice);
         _q.Drain();
         Assert.Equal(failure is null ? new[] { "croissant" } : [], l.Granted);
         Assert.Equal(failure is { } f ? new[] { ("croissant", f) } : [], l.Failed);
@@ -131,7 +131,7 @@ public class SandboxStoreTests : IDisposable
 
         var (_, fourth) = Start();
         Assert.Empty(fourth.Granted);
-        Assert.Equal(1, _dialog.PresentCount);
+        Assert.Single(_dialog.Shown);
     }
 
     [Fact]
@@ -142,6 +142,6 @@ public class SandboxStoreTests : IDisposable
         l.Controller.InitiatePurchase("subscription");
         _q.Drain();
         Assert.Equal(new[] { ("mediumbox", PurchaseFailureReason.ProductUnavailable), ("subscription", PurchaseFailureReason.ProductUnavailable) }, l.Failed);
-        Assert.Equal(0, _dialog.PresentCount);
+        Assert.Empty(_dialog.Shown);
     }
 }
