@@ -14,11 +14,19 @@ namespace Tessarim.Media.Speech;
 /// source ends. The time-out counts audio without speech, from the start of listening or from
 /// the end of the last speech.
 /// </para>
+/// <para>
+/// <see cref="OnPartialResult"/> carries the hypothesis of a whole stretch of speech, just before
+/// <see cref="OnEndOfSpeech"/>, not every word-by-word guess: a listener that stops at the first
+/// partial result would otherwise stop on the first word ("open") of a longer phrase.
+/// </para>
 /// </summary>
 public sealed class PocketSphinxRecognizer : IDisposable
 {
     const int ChunkSamples = 1024;
     const int ReadWaitMs = 50;
+    // The decoder's voice detector calls its first second of audio speech while it learns the
+    // noise floor; its verdict is ignored until then.
+    const int SettleSamples = 16000 * 3 / 2;
 
     readonly MainThreadQueue _mainThread;
     readonly ISpeechAudioSource _audio;
@@ -169,7 +177,7 @@ public sealed class PocketSphinxRecognizer : IDisposable
     {
         readonly short[] _buffer = new short[ChunkSamples];
         bool _listening, _inSpeech;
-        long _timeoutSamples, _silentSamples;
+        long _timeoutSamples, _silentSamples, _heardSamples;
         string _partial = "";
 
         public void Run()
@@ -222,24 +230,26 @@ public sealed class PocketSphinxRecognizer : IDisposable
             if (n == 0) return;
 
             bool inSpeech;
-            string hypothesis;
-            try
-            {
-                inSpeech = decoder.Process(_buffer.AsSpan(0, n));
-                hypothesis = decoder.Hypothesis;
-            }
+            try { inSpeech = decoder.Process(_buffer.AsSpan(0, n)); }
             catch (PocketSphinxException e) { ReportFailure(e); return; }
+            _heardSamples += n;
+            inSpeech &= _heardSamples >= SettleSamples;
 
-            if (inSpeech != _inSpeech)
+            if (inSpeech && !_inSpeech)
             {
-                _inSpeech = inSpeech;
-                owner.Post(inSpeech ? () => owner.OnBeginningOfSpeech?.Invoke() : () => owner.OnEndOfSpeech?.Invoke());
+                owner.Post(() => owner.OnBeginningOfSpeech?.Invoke());
             }
-            if (hypothesis.Length > 0 && hypothesis != _partial)
+            else if (!inSpeech && _inSpeech)
             {
-                _partial = hypothesis;
-                owner.Post(() => owner.OnPartialResult?.Invoke(hypothesis));
+                var hypothesis = decoder.Hypothesis;
+                if (hypothesis.Length > 0 && hypothesis != _partial)
+                {
+                    _partial = hypothesis;
+                    owner.Post(() => owner.OnPartialResult?.Invoke(hypothesis));
+                }
+                owner.Post(() => owner.OnEndOfSpeech?.Invoke());
             }
+            _inSpeech = inSpeech;
             if (inSpeech) _silentSamples = 0;
             else _silentSamples += n;
             if (_timeoutSamples >= 0 && _silentSamples >= _timeoutSamples)

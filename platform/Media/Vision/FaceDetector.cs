@@ -80,7 +80,7 @@ public sealed class FaceDetector : IDisposable
         StartProcessing();
     }
 
-    /// <summary>Processes the frames of a camera the caller owns and plays.</summary>
+    /// <summary>Processes the frames of a camera the caller owns, plays and updates each frame before <see cref="Update"/>.</summary>
     public void Start(LiveCamera camera)
     {
         if (Camera != null && _ownsCamera && Camera != camera) Camera.Dispose();

@@ -65,9 +65,9 @@ public class SpeechRecognizerTests
     {
         using var h = new Harness(new WavFileAudioSource(Fixture("password.wav")));
         h.SetUpAndListen();
-        Assert.Equal("result:" + Password, h.WaitFor("result:"));
-        Assert.True(h.Events.IndexOf("begin") < h.Events.IndexOf("end"), string.Join(", ", h.Events));
-        Assert.DoesNotContain(h.Events, e => e.StartsWith("error") || e == "timeout");
+        h.WaitFor("result:");
+        // One phrase: the listener may stop at the first partial result, so it must be the whole phrase.
+        Assert.Equal(["ready", "begin", "partial:" + Password, "end", "result:" + Password], h.Events);
     }
 
     [Fact]
@@ -79,6 +79,7 @@ public class SpeechRecognizerTests
         Assert.NotEqual("", result);
         Assert.DoesNotContain(Password.Replace(" ", ""), result.Replace(" ", ""));
         Assert.DoesNotContain(h.Events, e => e.StartsWith("partial:") && e.Replace(" ", "").Contains("opensesame"));
+        Assert.Equal("partial:" + result, h.Events.Single(e => e.StartsWith("partial:")));
     }
 
     [Fact]
@@ -87,9 +88,7 @@ public class SpeechRecognizerTests
         using var h = new Harness(new WavFileAudioSource(Fixture("silence.wav")));
         h.SetUpAndListen();
         h.WaitFor("result:");
-        // The decoder's voice detector may flag the first frames while it learns the noise floor.
-        var events = h.Events.Where(e => e is not ("begin" or "end")).ToList();
-        Assert.Equal(["ready", "timeout", "result:"], events);
+        Assert.Equal(["ready", "timeout", "result:"], h.Events);
     }
 
     [Fact]
