@@ -6,7 +6,9 @@ switch (mode)
 {
     case "server": return await ServerBenchmark.RunAsync(args[1..]);
     case "audio": AudioBench.Run(); return 0;
+    case "speech": return SpeechBench.Run();
+    case "face": return FaceBench.Run();
     default:
-        Console.Error.WriteLine("usage: Benchmarks MODE   (modes: server, audio)");
+        Console.Error.WriteLine("usage: Benchmarks MODE   (modes: server, audio, speech, face)");
         return 2;
 }
