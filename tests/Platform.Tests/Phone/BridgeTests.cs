@@ -190,3 +190,19 @@ public class EmulatedPhoneTests
 
     sealed class FixedPower(PowerReading? r) : IPowerSource { public PowerReading? Read() => r; }
 }
+
+public class MachineIdentityTests
+{
+    [Theory]
+    [InlineData(null, MachineIdentity.FallbackModel)]
+    [InlineData("  \n", MachineIdentity.FallbackModel)]
+    [InlineData("ThinkPad X1 Carbon\n", "ThinkPad X1 Carbon")]
+    [InlineData("Model%With\tControls\n", "ModelWithControls")]
+    public void ModelComesFromTheMachineWithAFallback(string? content, string expected)
+    {
+        var path = Path.Combine(Path.GetTempPath(), "tessarim-dmi-" + Guid.NewGuid());
+        if (content is not null) File.WriteAllText(path, content);
+        try { Assert.Equal(expected, MachineIdentity.ReadModel(path)); }
+        finally { File.Delete(path); }
+    }
+}
