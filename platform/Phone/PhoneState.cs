@@ -1,0 +1,129 @@
+namespace Tessarim.Phone;
+
+public enum CallState { Idle = 0, Ringing = 1, OffHook = 2 }
+
+public sealed record CalendarEntry(string Title, string Description);
+
+/// <summary>
+/// Everything the emulated phone knows about itself. The game's writes land here, never on the computer
+/// (the clipboard aside, which is the real one by design and lives outside this state).
+/// </summary>
+public sealed class PhoneState
+{
+    /// <summary>Media volume steps of the emulated phone: 15, as a typical Android phone's music stream has.</summary>
+    public const int DefaultMaxVolume = 15;
+    public const string EmulatedOperatingSystem = "API-33";
+
+    readonly string? _bookPath;
+    readonly List<string> _contacts = [];
+    readonly List<CalendarEntry> _calendar = [];
+
+    /// <param name="dataFolder">Where the phone keeps its contacts and calendar; null keeps them in memory.</param>
+    public PhoneState(string? dataFolder = null)
+    {
+        if (dataFolder is null) return;
+        _bookPath = Path.Combine(dataFolder, "phone-book.json");
+        var book = JsonFile.Load(_bookPath, () => new Book());
+        _contacts.AddRange(book.Contacts ?? []);
+        _calendar.AddRange(book.Calendar ?? []);
+    }
+
+    /// <summary>Raised after a change, with the property's name.</summary>
+    public event Action<string>? Changed;
+
+    bool _airplane, _bluetooth, _charging, _hostPower, _screenOn = true, _locked, _headset, _torch, _torchReady;
+    bool _sim = true, _canWrite = true, _earPiece, _ringtoneReady, _ringtonePlaying, _statusBar, _debug;
+    bool _watchScreenshots, _receivers;
+    float _battery = 80f;
+    int _volume = 7, _maxVolume = DefaultMaxVolume, _brightness = 160, _badge;
+    CallState _call;
+    TimeSpan _clockOffset;
+    string _model = MachineIdentity.FallbackModel, _name = MachineIdentity.FallbackName, _intent = "", _cameraIso = "auto";
+
+    public bool AirplaneMode { get => _airplane; set => Set(ref _airplane, value); }
+    public bool Bluetooth { get => _bluetooth; set => Set(ref _bluetooth, value); }
+    public bool Charging { get => _charging; set => Set(ref _charging, value); }
+    /// <summary>Battery level in percent, 0..100.</summary>
+    public float BatteryLevel { get => _battery; set => Set(ref _battery, Math.Clamp(value, 0f, 100f)); }
+    /// <summary>True while the machine's own battery feeds charging and level (the panel can't change them then).</summary>
+    public bool PowerFromHost { get => _hostPower; set => Set(ref _hostPower, value); }
+    public bool ScreenOn { get => _screenOn; set => Set(ref _screenOn, value); }
+    public bool Locked { get => _locked; set => Set(ref _locked, value); }
+    public bool WiredHeadset { get => _headset; set => Set(ref _headset, value); }
+    public int MaxVolume { get => _maxVolume; set { Set(ref _maxVolume, Math.Max(1, value)); Volume = _volume; } }
+    public int Volume { get => _volume; set => Set(ref _volume, Math.Clamp(value, 0, _maxVolume)); }
+    /// <summary>Screen brightness 0..255; the phone screen is dimmed by it.</summary>
+    public int Brightness { get => _brightness; set => Set(ref _brightness, Math.Clamp(value, 0, 255)); }
+    /// <summary>0 black .. 1 full, for the drawing of the phone screen.</summary>
+    public float ScreenDimming => _screenOn ? _brightness / 255f : 0f;
+    public CallState CallState { get => _call; set => Set(ref _call, value); }
+    public bool Torch { get => _torch; set => Set(ref _torch, value); }
+    public bool TorchReady { get => _torchReady; set => Set(ref _torchReady, value); }
+    public bool SimCard { get => _sim; set => Set(ref _sim, value); }
+    /// <summary>Whether the game may change system settings (brightness); refused writes leave the value.</summary>
+    public bool CanWrite { get => _canWrite; set => Set(ref _canWrite, value); }
+    public bool EarPiece { get => _earPiece; set => Set(ref _earPiece, value); }
+    public bool RingtoneReady { get => _ringtoneReady; set => Set(ref _ringtoneReady, value); }
+    public bool RingtonePlaying { get => _ringtonePlaying; set => Set(ref _ringtonePlaying, value); }
+    public bool StatusBarShown { get => _statusBar; set => Set(ref _statusBar, value); }
+    public bool PluginDebug { get => _debug; set => Set(ref _debug, value); }
+    public bool WatchingScreenshots { get => _watchScreenshots; set => Set(ref _watchScreenshots, value); }
+    public bool ShutdownReceivers { get => _receivers; set => Set(ref _receivers, value); }
+    /// <summary>App-icon badge number.</summary>
+    public int Badge { get => _badge; set => Set(ref _badge, Math.Max(0, value)); }
+    /// <summary>The phone's clock runs at real time plus this offset.</summary>
+    public TimeSpan ClockOffset { get => _clockOffset; set => Set(ref _clockOffset, value); }
+    public string DeviceModel { get => _model; set => Set(ref _model, value); }
+    public string DeviceName { get => _name; set => Set(ref _name, value); }
+    /// <summary>The decoded link the game was started or brought back with; "" when none.</summary>
+    public string IntentData { get => _intent; set => Set(ref _intent, value ?? ""); }
+    public string CameraIso { get => _cameraIso; set => Set(ref _cameraIso, value); }
+
+    public IReadOnlyList<string> Contacts => _contacts;
+    public IReadOnlyList<CalendarEntry> Calendar => _calendar;
+
+    /// <summary>Adds a contact; the same name twice is kept once, so a riddle that adds at every opening doesn't pile up entries.</summary>
+    public void AddContact(string name)
+    {
+        if (string.IsNullOrWhiteSpace(name) || _contacts.Contains(name)) return;
+        _contacts.Add(name);
+        SaveBook(nameof(Contacts));
+    }
+
+    public void RemoveContact(string name)
+    {
+        if (_contacts.Remove(name)) SaveBook(nameof(Contacts));
+    }
+
+    public void AddCalendarEvent(string title, string description)
+    {
+        var entry = new CalendarEntry(title ?? "", description ?? "");
+        if (_calendar.Contains(entry)) return;
+        _calendar.Add(entry);
+        SaveBook(nameof(Calendar));
+    }
+
+    public void RemoveCalendarEvent(CalendarEntry entry)
+    {
+        if (_calendar.Remove(entry)) SaveBook(nameof(Calendar));
+    }
+
+    void SaveBook(string what)
+    {
+        if (_bookPath is not null) JsonFile.Save(_bookPath, new Book { Contacts = [.. _contacts], Calendar = [.. _calendar] });
+        Changed?.Invoke(what);
+    }
+
+    void Set<T>(ref T field, T value, [System.Runtime.CompilerServices.CallerMemberName] string name = "")
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        Changed?.Invoke(name);
+    }
+
+    sealed class Book
+    {
+        public List<string>? Contacts { get; set; }
+        public List<CalendarEntry>? Calendar { get; set; }
+    }
+}
