@@ -39,7 +39,7 @@ public class MotionTests
     public void CompassFollowsTheHeadingDial(bool upright, float heading)
     {
         var m = Motion(d => { if (upright) d.SetUpright(); else d.SetFlat(); d.Heading = heading; });
-        Assert.Equal(0f, Engine.Mathf.DeltaAngle(heading, m.MagneticHeading), 2);
+        Assert.Equal(0f, Tessarim.Engine.Mathf.DeltaAngle(heading, m.MagneticHeading), 2);
     }
 
     [Fact]
