@@ -176,8 +176,8 @@ public sealed class TweenSystem
         }
     }
 
-    static bool IsGone(TweenItem it) =>
-        it.Life is { _destroyed: true } || it.Owner is EngineObject { _destroyed: true };
+    // Life is the target transform, the component or the object itself; all go with their object.
+    static bool IsGone(TweenItem it) => it.Life is { _destroyed: true };
 
     void Step(TweenItem it, double dt)
     {
