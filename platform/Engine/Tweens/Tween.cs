@@ -104,6 +104,8 @@ public static class Tween
 
     /// <summary>Cancels the owner's tweens and delayed calls; with completions, each lands at its end and completes first.</summary>
     public static void Cancel(object owner, bool runCompletions = false) => S.Cancel(owner, runCompletions);
+    /// <summary>Cancels one tween or delayed call (a handle would otherwise be taken for an owner key).</summary>
+    public static void Cancel(TweenHandle tween, bool runCompletion = false) => tween.Cancel(runCompletion);
     public static void CancelAll(bool runCompletions = false) => S.CancelAll(runCompletions);
     public static void Pause(object owner) => S.Pause(owner);
     public static void Resume(object owner) => S.Resume(owner);

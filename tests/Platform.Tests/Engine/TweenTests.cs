@@ -181,6 +181,25 @@ public class TweenTests : IDisposable
         Assert.DoesNotContain("next", done);
     }
 
+    [Fact]
+    public void CancelOneByItsHandle_AStaleHandleLeavesTheReusedSlotAlone()
+    {
+        var done = new List<string>();
+        var first = Tween.MoveX(_a, 10, 1).SetOnComplete(() => done.Add("first"));
+        Tween.MoveY(_a, 10, 1);
+        RunTo(6);
+        Tween.Cancel(first, runCompletion: true);
+        Assert.False(first.IsActive);
+        Assert.Equal(10, _a.Transform.Position.X);
+        var second = Tween.MoveX(_b, 10, 1).SetOnComplete(() => done.Add("second")); // takes the freed slot
+        Assert.NotEqual(first.Id, second.Id);
+        first.SetEase(Ease.InExpo).Cancel();
+        RunTo(66);
+        Assert.Equal(new[] { "first", "second" }, done);
+        Assert.Equal(10, _a.Transform.Position.Y);
+        Assert.Equal(10, _b.Transform.Position.X, 4);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -198,6 +217,19 @@ public class TweenTests : IDisposable
         Assert.Equal(runCompletions ? 2 : 1, _b.Transform.LocalScale.X);
         RunTo(200);
         Assert.Equal(runCompletions ? 3 : 0, done);
+    }
+
+    [Fact]
+    public void SecondsFollowTheTimeScale_FramesDoNot()
+    {
+        var fired = new List<int>();
+        _host.Engine.Time.TimeScale = 0.5f;
+        Tween.MoveX(_a, 1, 1);
+        Tween.Delay(_a, 0.5f, () => fired.Add(Frame));
+        Tween.DelayFrames(_a, 30, () => fired.Add(Frame));
+        RunTo(60);
+        Assert.Equal(0.5f, _a.Transform.Position.X, 4);
+        Assert.Equal(new[] { 30, 60 }, fired);
     }
 
     [Fact]
