@@ -25,6 +25,7 @@ public sealed partial class GameEngine
     readonly Dictionary<Type, object> _services = new();
     int _buildDepth;
     readonly List<SceneObject> _pendingWake = new();
+    readonly Action _drain, _resumeFrame, _resumeEndOfFrame, _fixedStep, _afterUpdate, _afterLateUpdate, _endOfFrame;
 
     public GameEngine(IClock? clock = null, int? randomSeed = null)
     {
@@ -35,6 +36,14 @@ public sealed partial class GameEngine
         Coroutines = new CoroutineScheduler(this);
         Input = new InputState();
         Screen = new ScreenInfo();
+        // Made once: a lambda or method group per frame would allocate every frame.
+        _drain = MainThread.Drain;
+        _resumeFrame = Coroutines.ResumeFrame;
+        _resumeEndOfFrame = Coroutines.ResumeEndOfFrame;
+        _fixedStep = () => FixedStep?.Invoke();
+        _afterUpdate = () => AfterUpdate?.Invoke();
+        _afterLateUpdate = () => AfterLateUpdate?.Invoke();
+        _endOfFrame = () => EndOfFrame?.Invoke();
         MakeCurrent();
     }
 
@@ -87,16 +96,16 @@ public sealed partial class GameEngine
     public void Step()
     {
         Time.Advance();
-        Guard(MainThread.Drain);
+        Guard(_drain);
         Input.BeginFrame();
         RunStarts();
         ForEachBehaviour(static b => b.FixedUpdate());
-        Guard(() => FixedStep?.Invoke());
+        Guard(_fixedStep);
         ForEachBehaviour(static b => b.Update());
-        Guard(Coroutines.ResumeFrame);
-        Guard(() => AfterUpdate?.Invoke());
+        Guard(_resumeFrame);
+        Guard(_afterUpdate);
         ForEachBehaviour(static b => b.LateUpdate());
-        Guard(() => AfterLateUpdate?.Invoke());
+        Guard(_afterLateUpdate);
         FlushDestroys();
         Scenes.ProcessPending();
         CompactBehaviours();
@@ -105,8 +114,8 @@ public sealed partial class GameEngine
     /// <summary>Completes the frame: end-of-frame routines resume.</summary>
     public void EndFrame()
     {
-        Guard(Coroutines.ResumeEndOfFrame);
-        Guard(() => EndOfFrame?.Invoke());
+        Guard(_resumeEndOfFrame);
+        Guard(_endOfFrame);
         Input.EndFrame();
     }
 

@@ -116,7 +116,8 @@ public sealed class InputState
             }
         }
         _frameTouches.Clear();
-        foreach (var t in _touches.Values.OrderBy(t => t.FingerId)) _frameTouches.Add(t);
+        if (_touches.Count > 0) // the sort allocates; most frames have no touch
+            foreach (var t in _touches.Values.OrderBy(t => t.FingerId)) _frameTouches.Add(t);
     }
 
     internal void EndFrame()

@@ -12,6 +12,12 @@ public static class QuaternionUtil
 
     public static Quaternion Euler(float x, float y, float z)
     {
+        // Flat 2D turns are the common case (tweens rebuild them every frame).
+        if (x == 0 && y == 0)
+        {
+            var h = z * Mathf.Deg2Rad * 0.5f;
+            return new Quaternion(0, 0, MathF.Sin(h), MathF.Cos(h));
+        }
         var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * Mathf.Deg2Rad);
         var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * Mathf.Deg2Rad);
         var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * Mathf.Deg2Rad);
