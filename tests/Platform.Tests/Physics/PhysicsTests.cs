@@ -265,6 +265,25 @@ public class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void ClonedBodyIsItsOwn()
+    {
+        var o = At("b", 0, 0);
+        o.AddComponent<BoxCollider2D>();
+        var rb = o.AddComponent<Rigidbody2D>();
+        rb.GravityScale = 0;
+        rb.Mass = 3;
+        var copyObject = SceneObject.Instantiate(o);
+        copyObject.Transform.Position = new Vector3(5, 0, 0);
+        var copy = copyObject.GetComponent<Rigidbody2D>()!;
+        copy.Velocity = new Vector2(0, 2);
+        _host.RunSeconds(0.5);
+        Assert.Equal(3, copy.Mass);
+        Assert.Equal(0, o.Transform.Position.Y, 4);
+        Assert.Equal(1, copyObject.Transform.Position.Y, 2);
+        Assert.Same(copyObject.GetComponent<BoxCollider2D>(), Physics2D.OverlapPoint(new Vector2(5, 1)));
+    }
+
+    [Fact]
     public void TransformWriteTeleportsAndMovePositionSweeps()
     {
         var o = At("k", 0, 0);
