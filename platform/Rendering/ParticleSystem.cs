@@ -182,7 +182,7 @@ public class ParticleSystem : Renderer
         {
             ref var p = ref _particles[i];
             p.Age += dt;
-            if (p.Age >= p.Lifetime)
+            if (p.Age >= p.Lifetime - 1e-5f)
             {
                 _particles[i] = _particles[--_count];
                 continue;

@@ -60,8 +60,19 @@ public sealed class Texture2D : IDisposable
     /// <summary>Decodes PNG (or JPEG) bytes; null when the data is not a picture.</summary>
     public static Texture2D? FromPng(byte[] data, string name = "")
     {
-        var bmp = SKBitmap.Decode(data);
-        return bmp == null ? null : new Texture2D(ToRgba(bmp)) { Name = name };
+        var bmp = Decode(data);
+        return bmp == null ? null : new Texture2D(bmp) { Name = name };
+    }
+
+    static SKBitmap? Decode(byte[] data)
+    {
+        using var stream = new SKMemoryStream(data);
+        using var codec = SKCodec.Create(stream);
+        if (codec == null) return null;
+        // Straight (unpremultiplied) alpha, so read pixels are the stored ones.
+        var info = codec.Info.WithColorType(SKColorType.Rgba8888).WithAlphaType(SKAlphaType.Unpremul);
+        var bmp = SKBitmap.Decode(codec, info);
+        return bmp == null ? null : ToRgba(bmp);
     }
 
     /// <summary>A copy of a rendered picture.</summary>
@@ -76,7 +87,7 @@ public sealed class Texture2D : IDisposable
     /// <summary>Replaces size and content with decoded PNG bytes; false when the data is not a picture.</summary>
     public bool LoadImage(byte[] data)
     {
-        var bmp = SKBitmap.Decode(data);
+        var bmp = Decode(data);
         if (bmp == null) return false;
         _pixels.Dispose();
         _pixels = ToRgba(bmp);
