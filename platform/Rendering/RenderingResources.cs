@@ -17,16 +17,6 @@ public static class RenderingResources
         store.RegisterLoader<Texture2D>(new[] { ".svg" }, (file, name) => LoadSvgSprite(file, name).Texture);
     }
 
-    /// <summary>Registers the loaders on the current engine's store once.</summary>
-    public static void EnsureRegistered(GameEngine engine)
-    {
-        if (engine.Get<Registered>() != null) return;
-        Register(engine.Require<ResourceStore>());
-        engine.Set(new Registered());
-    }
-
-    sealed class Registered;
-
     static Texture2D LoadPng(string file, string name) =>
         Texture2D.FromPng(File.ReadAllBytes(file), name) ?? throw new InvalidDataException($"\"{file}\" is not a readable PNG.");
 
