@@ -136,7 +136,7 @@ public sealed unsafe class WindowHost : IDisposable
 
     void WriteScreenshot(string file)
     {
-        using var image = _renderer.CurrentFrame().Snapshot();
+        using var image = _renderer.CopyFrame();
         using var data = image.Encode(SKEncodedImageFormat.Png, 100);
         var dir = Path.GetDirectoryName(Path.GetFullPath(file));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);

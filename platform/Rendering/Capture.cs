@@ -17,7 +17,7 @@ public static class RenderHost
     public static byte[] CapturePng(this HeadlessHost host)
     {
         host.Engine.MakeCurrent();
-        using var image = SceneRenderer.For(host.Engine).RenderFrame().Snapshot();
+        using var image = RenderNow(host);
         using var data = image.Encode(SKEncodedImageFormat.Png, 100);
         return data.ToArray();
     }
@@ -26,8 +26,15 @@ public static class RenderHost
     public static Texture2D CaptureTexture(this HeadlessHost host)
     {
         host.Engine.MakeCurrent();
-        using var image = SceneRenderer.For(host.Engine).RenderFrame().Snapshot();
+        using var image = RenderNow(host);
         return Texture2D.FromImage(image, "capture");
+    }
+
+    static SKImage RenderNow(HeadlessHost host)
+    {
+        var renderer = SceneRenderer.For(host.Engine);
+        renderer.RenderFrame();
+        return renderer.CopyFrame();
     }
 
     /// <summary>Renders every frame between the logic step and the end of the frame, as the window does.</summary>
@@ -49,7 +56,7 @@ public static class ScreenCapture
     public static Texture2D CaptureToTexture()
     {
         var renderer = SceneRenderer.Current;
-        using var image = renderer.CurrentFrame().Snapshot();
+        using var image = renderer.CopyFrame();
         return Texture2D.FromImage(image, "ScreenCapture");
     }
 }

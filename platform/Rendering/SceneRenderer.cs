@@ -73,21 +73,81 @@ public sealed class SceneRenderer : IDisposable
         _items.Clear();
     }
 
-    /// <summary>Renders into the offscreen surface at the phone screen size; the picture stays until the next render.</summary>
+    /// <summary>
+    /// Renders into the offscreen surface at the phone screen size; the picture stays until the next render.
+    /// The frame is recorded once, then played back in horizontal bands on several threads.
+    /// </summary>
     public SKSurface RenderFrame()
+    {
+        RenderFrameCore();
+        return _surface!;
+    }
+
+    void RenderFrameCore()
     {
         var w = Math.Max(1, _engine.Screen.Width);
         var h = Math.Max(1, _engine.Screen.Height);
-        if (_surface == null || _surface.Canvas.DeviceClipBounds.Width != w || _surface.Canvas.DeviceClipBounds.Height != h)
+        EnsureSurface(w, h);
+        using (var recorder = new SKPictureRecorder())
         {
-            _surface?.Dispose();
-            _surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul))
-                       ?? throw new InvalidOperationException($"No drawing surface of {w}x{h}.");
+            var canvas = recorder.BeginRecording(SKRect.Create(0, 0, w, h));
+            Render(canvas, w, h);
+            using var picture = recorder.EndRecording();
+            if (_bands.Length == 1) Play(_bands[0], picture);
+            else Parallel.For(0, _bands.Length, i => Play(_bands[i], picture));
         }
-        Render(_surface.Canvas, w, h);
-        _surface.Flush();
         LastFrameRendered = _engine.Time.FrameCount;
-        return _surface;
+    }
+
+    static void Play((SKSurface Surface, int Top) band, SKPicture picture)
+    {
+        var c = band.Surface.Canvas;
+        c.ResetMatrix();
+        c.Translate(0, -band.Top);
+        c.DrawPicture(picture);
+        c.Flush();
+    }
+
+    (SKSurface Surface, int Top)[] _bands = Array.Empty<(SKSurface, int)>();
+    IntPtr _pixels;
+
+    void EnsureSurface(int w, int h)
+    {
+        if (_surface != null && _surface.Canvas.DeviceClipBounds.Width == w && _surface.Canvas.DeviceClipBounds.Height == h) return;
+        FreeSurface();
+        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
+        _pixels = System.Runtime.InteropServices.Marshal.AllocHGlobal(info.BytesSize);
+        _surface = SKSurface.Create(info, _pixels, info.RowBytes) ?? throw new InvalidOperationException($"No drawing surface of {w}x{h}.");
+        var count = Math.Clamp(Environment.ProcessorCount, 1, 8);
+        if (h < count * 64) count = 1;
+        _bands = new (SKSurface, int)[count];
+        for (var i = 0; i < count; i++)
+        {
+            int top = h * i / count, bottom = h * (i + 1) / count;
+            var bandInfo = new SKImageInfo(w, bottom - top, SKColorType.Rgba8888, SKAlphaType.Premul);
+            _bands[i] = (SKSurface.Create(bandInfo, _pixels + top * info.RowBytes, info.RowBytes)
+                         ?? throw new InvalidOperationException("No band surface."), top);
+        }
+    }
+
+    void FreeSurface()
+    {
+        foreach (var (surface, _) in _bands) surface.Dispose();
+        _bands = Array.Empty<(SKSurface, int)>();
+        _surface?.Dispose();
+        _surface = null;
+        if (_pixels != IntPtr.Zero) System.Runtime.InteropServices.Marshal.FreeHGlobal(_pixels);
+        _pixels = IntPtr.Zero;
+    }
+
+    /// <summary>
+    /// A copy of the offscreen picture as last rendered (rendered now if this frame has not been).
+    /// The bands draw behind the whole surface's back, so read it through this or its pixels, not Snapshot.
+    /// </summary>
+    public SKImage CopyFrame()
+    {
+        using var pixmap = CurrentFrame().PeekPixels();
+        return SKImage.FromPixelCopy(pixmap);
     }
 
     /// <summary>The offscreen surface as last rendered (rendered now if this frame has not been).</summary>
@@ -179,9 +239,5 @@ public sealed class SceneRenderer : IDisposable
         canvas.Restore();
     }
 
-    public void Dispose()
-    {
-        _surface?.Dispose();
-        _surface = null;
-    }
+    public void Dispose() => FreeSurface();
 }

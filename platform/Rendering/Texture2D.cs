@@ -161,7 +161,18 @@ public sealed class Texture2D : IDisposable
     }
 
     /// <summary>The picture drawers use, as of the last Apply.</summary>
-    internal SKImage Image => _image ??= SKImage.FromBitmap(_pixels);
+    internal SKImage Image => _image ??= MakeImage();
+
+    SKImage MakeImage()
+    {
+        // Fully opaque pictures are marked so: Skia then copies them instead of blending.
+        var opaque = true;
+        var span = _pixels.GetPixelSpan();
+        for (var i = 3; i < span.Length && opaque; i += 4) opaque = span[i] == 255;
+        return opaque
+            ? SKImage.FromPixelCopy(_pixels.Info.WithAlphaType(SKAlphaType.Opaque), _pixels.GetPixels(), _pixels.RowBytes)
+            : SKImage.FromBitmap(_pixels);
+    }
 
     internal SKSamplingOptions Sampling => Smooth ? new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None) : new SKSamplingOptions(SKFilterMode.Nearest);
 
