@@ -1,4 +1,5 @@
 using System.Numerics;
+using SkiaSharp;
 using Tessarim.Engine;
 
 namespace Tessarim.Rendering;
@@ -20,6 +21,8 @@ public class Camera : Behaviour
     public (float X, float Y, float W, float H) Rect = (0, 0, 1, 1);
     /// <summary>Leaves the background alone (cameras drawn over others).</summary>
     public bool ClearBackground = true;
+    /// <summary>Bit mask of the object layers this camera draws (all by default).</summary>
+    public int CullingMask = -1;
 
     sealed class Registry { public readonly List<Camera> List = new(); }
     static List<Camera> AllCameras => GameEngine.Current.GetOrAdd<Registry>().List;
@@ -109,5 +112,55 @@ public class Camera : Behaviour
         var far = ViewportToWorldPoint(new Vector3(vp.X, vp.Y, 1));
         var origin = Transform.Position;
         return (origin, Vector3.Normalize(far - origin));
+    }
+
+    /// <summary>Distance in front of the camera along its forward axis (negative behind it).</summary>
+    public float ViewDepth(Vector3 world) => Vector3.Transform(world, Transform.WorldToLocalMatrix).Z;
+
+    /// <summary>This camera's part of a target of that size, in pixels from the top left.</summary>
+    public SKRect PixelRectIn(int width, int height) =>
+        SKRect.Create(Rect.X * width, (1 - Rect.Y - Rect.H) * height, Rect.W * width, Rect.H * height);
+
+    /// <summary>
+    /// Maps the xy plane of a local space (y up) to target pixels (y down): affine for an orthographic
+    /// camera, a projective matrix under perspective.
+    /// </summary>
+    public SKMatrix PlaneToPixels(Matrix4x4 localToWorld, int width, int height)
+    {
+        var m = localToWorld * ViewProjection;
+        var r = PixelRectIn(width, height);
+        float pw = r.Width, ph = r.Height, ox = r.Left, oy = r.Top;
+        return new SKMatrix(
+            (m.M11 + m.M14) / 2 * pw + ox * m.M14, (m.M21 + m.M24) / 2 * pw + ox * m.M24, (m.M41 + m.M44) / 2 * pw + ox * m.M44,
+            (m.M14 - m.M12) / 2 * ph + oy * m.M14, (m.M24 - m.M22) / 2 * ph + oy * m.M24, (m.M44 - m.M42) / 2 * ph + oy * m.M44,
+            m.M14, m.M24, m.M44);
+    }
+
+    /// <summary>A world point in target pixels from the top left, with its distance in front of the camera.</summary>
+    public (Vector2 Pixel, float Depth) WorldToPixel(Vector3 world, int width, int height)
+    {
+        var v = WorldToViewportPoint(world);
+        var r = PixelRectIn(width, height);
+        return (new Vector2(r.Left + v.X * r.Width, r.Top + (1 - v.Y) * r.Height), v.Z);
+    }
+
+    /// <summary>Target pixels per world unit at a distance in front of the camera.</summary>
+    public float PixelsPerUnitAt(float depth, int height)
+    {
+        var ph = Rect.H * height;
+        if (Orthographic) return ph / (2 * OrthographicSize);
+        var t = MathF.Tan(FieldOfView * Mathf.Deg2Rad / 2);
+        return depth <= 1e-6f ? 0 : ph / (2 * t * depth);
+    }
+
+    /// <summary>True when every corner of a local rectangle lies in front of the near plane (orthographic: always).</summary>
+    public bool InFront(Matrix4x4 localToWorld, SKRect local)
+    {
+        if (Orthographic) return true;
+        Span<Vector2> corners = [new(local.Left, local.Top), new(local.Right, local.Top), new(local.Left, local.Bottom), new(local.Right, local.Bottom)];
+        var toView = localToWorld * Transform.WorldToLocalMatrix;
+        foreach (var c in corners)
+            if (Vector3.Transform(new Vector3(c, 0), toView).Z < NearClip) return false;
+        return true;
     }
 }

@@ -20,6 +20,11 @@ public abstract class Renderer : Component
 {
     public string SortingLayerName = "Default";
     public int SortingOrder;
+    /// <summary>The material's colour, multiplied with whatever the renderer draws ((0,0,0,0) hides it).</summary>
+    public Color MaterialColor = Color.White;
+
+    /// <summary>Drawn while enabled (the game's "visible").</summary>
+    public bool Visible { get => Enabled; set => Enabled = value; }
 
     /// <summary>Draws in world units: ctx.Canvas is already set up with the camera's world-to-pixel matrix.</summary>
     public abstract void Draw(RenderContext ctx);
@@ -61,6 +66,42 @@ public sealed class RenderContext
     public int Height { get; }
     /// <summary>Multiplier for opacity (a fading parent, a canvas group).</summary>
     public float Alpha { get; set; } = 1f;
+
+    /// <summary>The camera's world-to-pixel matrix for the world xy plane (what the canvas holds when Draw is called).</summary>
+    public SKMatrix WorldToPixels { get; internal set; } = SKMatrix.Identity;
+
+    /// <summary>
+    /// Sets the canvas to draw in the local xy plane (y up) of that matrix, perspective included.
+    /// False, with the canvas untouched, when part of that local rectangle lies behind a perspective camera.
+    /// </summary>
+    public bool SetLocalPlane(Matrix4x4 localToWorld, SKRect localArea)
+    {
+        if (!Camera.InFront(localToWorld, localArea)) return false;
+        Canvas.SetMatrix(Camera.PlaneToPixels(localToWorld, Width, Height));
+        return true;
+    }
+
+    /// <summary>Back to the world plane matrix.</summary>
+    public void ResetMatrix() => Canvas.SetMatrix(WorldToPixels);
+
+    /// <summary>A world point in target pixels (top left origin) and its distance in front of the camera.</summary>
+    public (Vector2 Pixel, float Depth) WorldToPixel(Vector3 world) => Camera.WorldToPixel(world, Width, Height);
+
+    /// <summary>Multiplies a colour's alpha with the context's.</summary>
+    public Color Fade(Color c) => Alpha >= 1f ? c : c with { A = c.A * Alpha };
+}
+
+/// <summary>Colour conversions for drawing.</summary>
+public static class SkiaColors
+{
+    public static SKColor ToSK(this Color c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    /// <summary>A paint that multiplies what it draws by the colour (null when the colour is opaque white).</summary>
+    public static SKColorFilter? TintFilter(Color c)
+    {
+        if (c.R >= 1 && c.G >= 1 && c.B >= 1 && c.A >= 1) return null;
+        return SKColorFilter.CreateBlendMode(c.ToSK(), SKBlendMode.Modulate);
+    }
 }
 
 /// <summary>Drawn over every camera's picture in screen pixels (overlay canvases, native views, popups of the phone).</summary>

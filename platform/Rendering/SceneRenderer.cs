@@ -1,0 +1,243 @@
+using SkiaSharp;
+using Tessarim.Engine;
+
+namespace Tessarim.Rendering;
+
+/// <summary>
+/// Draws the loaded scenes: every active camera by depth, its renderers sorted by sorting layer, order
+/// in layer, then distance (nearer on top), then hierarchy order; then the screen overlays; then the dim.
+/// One per engine: <see cref="For"/>.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    readonly GameEngine _engine;
+    readonly List<IOverlayRenderer> _registeredOverlays = new();
+    readonly List<Item> _items = new();
+    readonly List<IOverlayRenderer> _overlays = new();
+    SKSurface? _surface;
+
+    SceneRenderer(GameEngine engine) { _engine = engine; }
+
+    public static SceneRenderer For(GameEngine engine)
+    {
+        if (engine.Get<SceneRenderer>() is { } r) return r;
+        r = new SceneRenderer(engine);
+        engine.Set(r);
+        return r;
+    }
+
+    public static SceneRenderer Current => For(GameEngine.Current);
+
+    /// <summary>Picture brightness, 0 (black) to 1 (as drawn), applied over everything (the phone's brightness).</summary>
+    public float Dim { get; set; } = 1f;
+    /// <summary>Fills the target before the cameras draw (seen where no camera draws).</summary>
+    public Color ClearColor { get; set; } = Color.Black;
+
+    /// <summary>The frame count of the last frame drawn into the offscreen surface, -1 before any.</summary>
+    public int LastFrameRendered { get; private set; } = -1;
+
+    /// <summary>Overlays that are not components (the phone's popups, dialogs).</summary>
+    public void AddOverlay(IOverlayRenderer overlay) { if (!_registeredOverlays.Contains(overlay)) _registeredOverlays.Add(overlay); }
+    public void RemoveOverlay(IOverlayRenderer overlay) => _registeredOverlays.Remove(overlay);
+
+    /// <summary>Draws the whole picture onto a canvas of that size (pixels, origin top left).</summary>
+    public void Render(SKCanvas canvas, int width, int height)
+    {
+        _engine.MakeCurrent();
+        canvas.Save();
+        canvas.ResetMatrix();
+        canvas.Clear(ClearColor.ToSK());
+
+        var cameras = Camera.All.Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth).ToList();
+        if (cameras.Count > 0) Collect();
+        foreach (var cam in cameras) DrawCamera(canvas, cam, width, height);
+
+        canvas.ResetMatrix();
+        CollectOverlays();
+        var screen = cameras.Count > 0 ? cameras[^1] : null;
+        foreach (var o in _overlays)
+        {
+            if (!o.OverlayVisible) continue;
+            canvas.Save();
+            o.DrawOverlay(new RenderContext(canvas, screen!, width, height));
+            canvas.Restore();
+        }
+        _overlays.Clear();
+
+        if (Dim < 1f)
+        {
+            using var paint = new SKPaint { Color = new SKColor(0, 0, 0, (byte)Math.Clamp((int)MathF.Round((1 - Dim) * 255), 0, 255)) };
+            canvas.DrawRect(0, 0, width, height, paint);
+        }
+        canvas.Restore();
+        _items.Clear();
+    }
+
+    /// <summary>
+    /// Renders into the offscreen surface at the phone screen size; the picture stays until the next render.
+    /// The frame is recorded once, then played back in horizontal bands on several threads.
+    /// </summary>
+    public SKSurface RenderFrame()
+    {
+        RenderFrameCore();
+        return _surface!;
+    }
+
+    void RenderFrameCore()
+    {
+        var w = Math.Max(1, _engine.Screen.Width);
+        var h = Math.Max(1, _engine.Screen.Height);
+        EnsureSurface(w, h);
+        using (var recorder = new SKPictureRecorder())
+        {
+            var canvas = recorder.BeginRecording(SKRect.Create(0, 0, w, h));
+            Render(canvas, w, h);
+            using var picture = recorder.EndRecording();
+            if (_bands.Length == 1) Play(_bands[0], picture);
+            else Parallel.For(0, _bands.Length, i => Play(_bands[i], picture));
+        }
+        LastFrameRendered = _engine.Time.FrameCount;
+    }
+
+    static void Play((SKSurface Surface, int Top) band, SKPicture picture)
+    {
+        var c = band.Surface.Canvas;
+        c.ResetMatrix();
+        c.Translate(0, -band.Top);
+        c.DrawPicture(picture);
+        c.Flush();
+    }
+
+    (SKSurface Surface, int Top)[] _bands = Array.Empty<(SKSurface, int)>();
+    IntPtr _pixels;
+
+    void EnsureSurface(int w, int h)
+    {
+        if (_surface != null && _surface.Canvas.DeviceClipBounds.Width == w && _surface.Canvas.DeviceClipBounds.Height == h) return;
+        FreeSurface();
+        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
+        _pixels = System.Runtime.InteropServices.Marshal.AllocHGlobal(info.BytesSize);
+        _surface = SKSurface.Create(info, _pixels, info.RowBytes) ?? throw new InvalidOperationException($"No drawing surface of {w}x{h}.");
+        var count = Math.Clamp(Environment.ProcessorCount, 1, 8);
+        if (h < count * 64) count = 1;
+        _bands = new (SKSurface, int)[count];
+        for (var i = 0; i < count; i++)
+        {
+            int top = h * i / count, bottom = h * (i + 1) / count;
+            var bandInfo = new SKImageInfo(w, bottom - top, SKColorType.Rgba8888, SKAlphaType.Premul);
+            _bands[i] = (SKSurface.Create(bandInfo, _pixels + top * info.RowBytes, info.RowBytes)
+                         ?? throw new InvalidOperationException("No band surface."), top);
+        }
+    }
+
+    void FreeSurface()
+    {
+        foreach (var (surface, _) in _bands) surface.Dispose();
+        _bands = Array.Empty<(SKSurface, int)>();
+        _surface?.Dispose();
+        _surface = null;
+        if (_pixels != IntPtr.Zero) System.Runtime.InteropServices.Marshal.FreeHGlobal(_pixels);
+        _pixels = IntPtr.Zero;
+    }
+
+    /// <summary>
+    /// A copy of the offscreen picture as last rendered (rendered now if this frame has not been).
+    /// The bands draw behind the whole surface's back, so read it through this or its pixels, not Snapshot.
+    /// </summary>
+    public SKImage CopyFrame()
+    {
+        using var pixmap = CurrentFrame().PeekPixels();
+        return SKImage.FromPixelCopy(pixmap);
+    }
+
+    /// <summary>The offscreen surface as last rendered (rendered now if this frame has not been).</summary>
+    public SKSurface CurrentFrame() => _surface != null && LastFrameRendered == _engine.Time.FrameCount ? _surface : RenderFrame();
+
+    readonly record struct Item(Renderer Renderer, int Layer, int Order, int Hierarchy);
+
+    void Collect()
+    {
+        _items.Clear();
+        var index = 0;
+        foreach (var scene in _engine.Scenes.Loaded)
+            foreach (var root in scene.Roots)
+                Walk(root, ref index);
+    }
+
+    void Walk(SceneObject o, ref int index)
+    {
+        if (!o.ActiveSelf) return;
+        foreach (var c in o.Components)
+            if (c is Renderer r && r.Enabled)
+                _items.Add(new Item(r, SortingLayers.IndexOf(r.SortingLayerName), r.SortingOrder, index++));
+        foreach (var child in o.Transform.Children) Walk(child.SceneObject, ref index);
+    }
+
+    void CollectOverlays()
+    {
+        _overlays.Clear();
+        foreach (var scene in _engine.Scenes.Loaded)
+            foreach (var root in scene.Roots)
+                WalkOverlays(root);
+        foreach (var o in _registeredOverlays) if (!_overlays.Contains(o)) _overlays.Add(o);
+        // Stable: equal orders keep hierarchy order.
+        var sorted = _overlays.Select((o, i) => (o, i)).OrderBy(p => p.o.OverlayOrder).ThenBy(p => p.i).Select(p => p.o).ToList();
+        _overlays.Clear();
+        _overlays.AddRange(sorted);
+    }
+
+    void WalkOverlays(SceneObject o)
+    {
+        if (!o.ActiveSelf) return;
+        foreach (var c in o.Components)
+            if (c is IOverlayRenderer ov && c.Enabled) _overlays.Add(ov);
+        foreach (var child in o.Transform.Children) WalkOverlays(child.SceneObject);
+    }
+
+    void DrawCamera(SKCanvas canvas, Camera cam, int width, int height)
+    {
+        var rect = cam.PixelRectIn(width, height);
+        canvas.Save();
+        canvas.ResetMatrix();
+        canvas.ClipRect(rect);
+        if (cam.ClearBackground) canvas.DrawColor(cam.BackgroundColor.ToSK(), SKBlendMode.Src);
+
+        var list = new List<(Item Item, float Distance)>(_items.Count);
+        foreach (var it in _items)
+        {
+            if ((cam.CullingMask & (1 << (it.Renderer.SceneObject.Layer & 31))) == 0) continue;
+            var p = it.Renderer.Transform.Position;
+            p.Z = it.Renderer.SortDepth;
+            list.Add((it, cam.ViewDepth(p)));
+        }
+        // Farther first so nearer draws on top; List.Sort is unstable, so hierarchy breaks ties.
+        list.Sort(static (a, b) =>
+        {
+            var c = a.Item.Layer.CompareTo(b.Item.Layer);
+            if (c != 0) return c;
+            c = a.Item.Order.CompareTo(b.Item.Order);
+            if (c != 0) return c;
+            c = b.Distance.CompareTo(a.Distance);
+            return c != 0 ? c : a.Item.Hierarchy.CompareTo(b.Item.Hierarchy);
+        });
+
+        var world = cam.PlaneToPixels(System.Numerics.Matrix4x4.Identity, width, height);
+        var ctx = new RenderContext(canvas, cam, width, height) { WorldToPixels = world };
+        foreach (var (it, _) in list)
+        {
+            canvas.Save();
+            canvas.SetMatrix(world);
+            ctx.Alpha = 1f;
+            if (_engine.CatchExceptions)
+            {
+                try { it.Renderer.Draw(ctx); }
+                catch (Exception e) { Log.Error(e.ToString(), it.Renderer); }
+            }
+            else it.Renderer.Draw(ctx);
+            canvas.Restore();
+        }
+        canvas.Restore();
+    }
+
+    public void Dispose() => FreeSurface();
+}

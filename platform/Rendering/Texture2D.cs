@@ -1,0 +1,187 @@
+using SkiaSharp;
+using Tessarim.Engine;
+
+namespace Tessarim.Rendering;
+
+/// <summary>A rectangle in texture pixels, origin at the bottom left of the texture.</summary>
+public readonly record struct PixelRect(float X, float Y, float Width, float Height)
+{
+    public float XMax => X + Width;
+    public float YMax => Y + Height;
+}
+
+/// <summary>
+/// An RGBA picture. Pixel (0, 0) is the bottom left corner. Pixel writes show on screen after
+/// <see cref="Apply"/>, so a texture can be edited in several steps and uploaded once.
+/// </summary>
+public sealed class Texture2D : IDisposable
+{
+    SKBitmap _pixels;
+    SKImage? _image;
+
+    public Texture2D(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
+        _pixels = NewBitmap(width, height);
+    }
+
+    Texture2D(SKBitmap pixels) { _pixels = pixels; }
+
+    public string Name { get; set; } = "";
+    public int Width => _pixels.Width;
+    public int Height => _pixels.Height;
+    /// <summary>Smooth (bilinear) or pixelated sampling when scaled.</summary>
+    public bool Smooth { get; set; } = true;
+    /// <summary>Bumped at every Apply, so drawers holding derived pictures know to refresh them.</summary>
+    public int Version { get; private set; }
+
+    static SKBitmap NewBitmap(int w, int h)
+    {
+        var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        bmp.Erase(SKColors.Transparent);
+        return bmp;
+    }
+
+    static SKBitmap ToRgba(SKBitmap src)
+    {
+        if (src.ColorType == SKColorType.Rgba8888 && src.AlphaType == SKAlphaType.Unpremul) return src;
+        var dst = new SKBitmap(new SKImageInfo(src.Width, src.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        if (!src.CopyTo(dst, SKColorType.Rgba8888))
+        {
+            using var c = new SKCanvas(dst);
+            c.Clear(SKColors.Transparent);
+            using var img = SKImage.FromBitmap(src);
+            c.DrawImage(img, 0, 0, new SKSamplingOptions(SKFilterMode.Nearest), null);
+        }
+        src.Dispose();
+        return dst;
+    }
+
+    /// <summary>Decodes PNG (or JPEG) bytes; null when the data is not a picture.</summary>
+    public static Texture2D? FromPng(byte[] data, string name = "")
+    {
+        var bmp = Decode(data);
+        return bmp == null ? null : new Texture2D(bmp) { Name = name };
+    }
+
+    static SKBitmap? Decode(byte[] data)
+    {
+        using var stream = new SKMemoryStream(data);
+        using var codec = SKCodec.Create(stream);
+        if (codec == null) return null;
+        // Straight (unpremultiplied) alpha, so read pixels are the stored ones.
+        var info = codec.Info.WithColorType(SKColorType.Rgba8888).WithAlphaType(SKAlphaType.Unpremul);
+        var bmp = SKBitmap.Decode(codec, info);
+        return bmp == null ? null : ToRgba(bmp);
+    }
+
+    /// <summary>A copy of a rendered picture.</summary>
+    public static Texture2D FromImage(SKImage image, string name = "")
+    {
+        var bmp = new SKBitmap(new SKImageInfo(image.Width, image.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        if (!image.ReadPixels(bmp.Info, bmp.GetPixels(), bmp.RowBytes, 0, 0))
+            throw new InvalidOperationException("The picture could not be read back.");
+        return new Texture2D(bmp) { Name = name };
+    }
+
+    /// <summary>Replaces size and content with decoded PNG bytes; false when the data is not a picture.</summary>
+    public bool LoadImage(byte[] data)
+    {
+        var bmp = Decode(data);
+        if (bmp == null) return false;
+        _pixels.Dispose();
+        _pixels = ToRgba(bmp);
+        Apply();
+        return true;
+    }
+
+    int Row(int y) => Height - 1 - y;
+
+    public Color GetPixel(int x, int y)
+    {
+        x = Math.Clamp(x, 0, Width - 1);
+        y = Math.Clamp(y, 0, Height - 1);
+        var c = _pixels.GetPixel(x, Row(y));
+        return Color.FromBytes(c.Red, c.Green, c.Blue, c.Alpha);
+    }
+
+    public void SetPixel(int x, int y, Color c)
+    {
+        if (x < 0 || y < 0 || x >= Width || y >= Height) return;
+        _pixels.SetPixel(x, Row(y), new SKColor(c.R8, c.G8, c.B8, c.A8));
+    }
+
+    /// <summary>All pixels, row by row from the bottom row up.</summary>
+    public Color[] GetPixels()
+    {
+        var result = new Color[Width * Height];
+        var span = _pixels.GetPixelSpan();
+        for (var y = 0; y < Height; y++)
+        {
+            var row = Row(y) * _pixels.RowBytes;
+            for (var x = 0; x < Width; x++)
+            {
+                var i = row + x * 4;
+                result[y * Width + x] = Color.FromBytes(span[i], span[i + 1], span[i + 2], span[i + 3]);
+            }
+        }
+        return result;
+    }
+
+    public void SetPixels(Color[] colors)
+    {
+        if (colors.Length != Width * Height) throw new ArgumentException($"Expected {Width * Height} colours, got {colors.Length}.");
+        unsafe
+        {
+            var p = (byte*)_pixels.GetPixels();
+            for (var y = 0; y < Height; y++)
+            {
+                var row = p + Row(y) * _pixels.RowBytes;
+                for (var x = 0; x < Width; x++)
+                {
+                    var c = colors[y * Width + x];
+                    row[x * 4] = c.R8; row[x * 4 + 1] = c.G8; row[x * 4 + 2] = c.B8; row[x * 4 + 3] = c.A8;
+                }
+            }
+        }
+    }
+
+    /// <summary>Makes pixel writes visible to drawing.</summary>
+    public void Apply()
+    {
+        _image?.Dispose();
+        _image = null;
+        Version++;
+    }
+
+    public byte[] EncodeToPNG()
+    {
+        using var data = _pixels.Encode(SKEncodedImageFormat.Png, 100);
+        return data.ToArray();
+    }
+
+    /// <summary>The picture drawers use, as of the last Apply.</summary>
+    internal SKImage Image => _image ??= MakeImage();
+
+    SKImage MakeImage()
+    {
+        // Fully opaque pictures are marked so: Skia then copies them instead of blending.
+        var opaque = true;
+        var span = _pixels.GetPixelSpan();
+        for (var i = 3; i < span.Length && opaque; i += 4) opaque = span[i] == 255;
+        return opaque
+            ? SKImage.FromPixelCopy(_pixels.Info.WithAlphaType(SKAlphaType.Opaque), _pixels.GetPixels(), _pixels.RowBytes)
+            : SKImage.FromBitmap(_pixels);
+    }
+
+    internal SKSamplingOptions Sampling => Smooth ? new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None) : new SKSamplingOptions(SKFilterMode.Nearest);
+
+    public void Dispose()
+    {
+        _image?.Dispose();
+        _image = null;
+        _pixels.Dispose();
+    }
+
+    public override string ToString() => $"{Name} ({Width}x{Height})";
+}

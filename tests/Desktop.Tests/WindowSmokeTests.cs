@@ -1,0 +1,68 @@
+using System.Diagnostics;
+using Tessarim.Desktop;
+using Tessarim.Rendering;
+
+namespace Tessarim.Tests;
+
+/// <summary>Runs the real window on a private X server and checks the picture it drew.</summary>
+public class WindowSmokeTests
+{
+    static string? Find(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, program)).FirstOrDefault(File.Exists);
+
+    static int FreeDisplay()
+    {
+        for (var n = 90 + Environment.ProcessId % 50; n < 400; n++)
+            if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}")) return n;
+        throw new InvalidOperationException("No free X display number.");
+    }
+
+    [Fact]
+    public void WindowRunsFramesAndWritesTheDemoScreen()
+    {
+        var xvfb = Find("Xvfb");
+        if (xvfb == null)
+        {
+            // Xunit 2 has no dynamic skip: say why and pass. scripts/setup installs xvfb.
+            Console.WriteLine("SKIPPED: Xvfb is not installed (scripts/setup installs it); the window smoke test did not run.");
+            return;
+        }
+        var display = FreeDisplay();
+        var dir = Directory.CreateTempSubdirectory("tessarim-window-").FullName;
+        var shot = Path.Combine(dir, "out.png");
+        using var server = Process.Start(new ProcessStartInfo(xvfb, $":{display} -screen 0 1280x1024x24 -nolisten tcp")
+        {
+            RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
+        })!;
+        try
+        {
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (!File.Exists($"/tmp/.X11-unix/X{display}") && DateTime.UtcNow < deadline && !server.HasExited) Thread.Sleep(50);
+            Assert.False(server.HasExited, "Xvfb stopped at once");
+
+            var exe = Path.Combine(AppContext.BaseDirectory, "tessarim.dll");
+            var psi = new ProcessStartInfo("dotnet", $"\"{exe}\" --frames 30 --screenshot \"{shot}\"")
+            {
+                RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
+            };
+            psi.Environment["DISPLAY"] = $":{display}";
+            psi.Environment["XDG_RUNTIME_DIR"] = dir;
+            using var app = Process.Start(psi)!;
+            var stdout = app.StandardOutput.ReadToEndAsync();
+            var stderr = app.StandardError.ReadToEndAsync();
+            if (!app.WaitForExit(60_000)) { app.Kill(true); Assert.Fail("tessarim did not exit within 60 s"); }
+            Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}: {stdout.Result} {stderr.Result}");
+
+            var tex = Texture2D.FromPng(File.ReadAllBytes(shot))!;
+            Assert.Equal((540, 960), (tex.Width, tex.Height));
+            Assert.Equal(DemoScene.Background, tex.GetPixel(10, 959 - 10));
+            var (mx, my) = DemoScene.MarkerPixel;
+            Assert.Equal(DemoScene.Marker, tex.GetPixel(mx, 959 - my));
+        }
+        finally
+        {
+            if (!server.HasExited) { server.Kill(); server.WaitForExit(5000); }
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}
