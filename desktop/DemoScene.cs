@@ -22,7 +22,7 @@ public sealed class DemoScene : IGameBootstrap
     {
         var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
         cam.Transform.Position = new Vector3(0, 0, -100);
-        var c = cam.AddComponent<Camera>();
+        var c = cam.AddComponent<Tessarim.Rendering.Camera>();
         c.OrthographicSize = 5; // 96 px per unit on a 960 px screen
         c.BackgroundColor = Color.Black;
 
