@@ -10,7 +10,12 @@ public class MicrophoneFacadeTests : IDisposable
     readonly HeadlessHost _host = new(resourcesRoot: Path.GetTempPath());
     readonly List<LogLine> _log = new();
     public MicrophoneFacadeTests() => Log.LineWritten += Capture;
-    void Capture(LogLine l) { lock (_log) _log.Add(l); }
+    // Other tests log at the same time: keep only this engine's lines.
+    void Capture(LogLine l)
+    {
+        if (GameEngine.HasCurrent && GameEngine.Current == _host.Engine) lock (_log) _log.Add(l);
+    }
+    List<LogLine> Lines() { lock (_log) return _log.ToList(); }
     public void Dispose() { Log.LineWritten -= Capture; _host.Dispose(); }
 
     [Fact]
@@ -35,7 +40,7 @@ public class MicrophoneFacadeTests : IDisposable
     public void AFailedStartIsLoggedAndGivesNull(string? device, int lengthSec)
     {
         Assert.Null(Microphone.Start(device, true, lengthSec, 44100));
-        Assert.Single(_log, l => l.Level == LogLevel.Error && l.Text.StartsWith("Microphone: can't start recording"));
+        Assert.Single(Lines(), l => l.Level == LogLevel.Error && l.Text.StartsWith("Microphone: can't start recording"));
     }
 
     [Fact]
