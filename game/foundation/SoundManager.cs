@@ -99,12 +99,18 @@ public class SoundManager : Behaviour
     static AudioClip? LoadClip(string path, out string name)
     {
         path = ResourcePath(path);
-        var store = GameEngine.Current.Require<ResourceStore>();
-        MediaResources.Register(store);
-        var clip = store.Load<AudioClip>(path);
+        var clip = FindClip(path);
         if (clip == null) Log.Warning("[SoundManager] AddSound: can't load sound in the Resources folder " + path);
         name = clip?.Name ?? path[(path.LastIndexOf('/') + 1)..];
         return clip;
+    }
+
+    /// <summary>The clip at a resource path ("*" and "#" mapped), or null; logs nothing.</summary>
+    public static AudioClip? FindClip(string path)
+    {
+        var store = GameEngine.Current.Require<ResourceStore>();
+        MediaResources.Register(store);
+        return store.Load<AudioClip>(ResourcePath(path));
     }
 
     /// <summary>The key labels "*" and "#" can't be file names; their sounds are stored as "star" and "hash".</summary>

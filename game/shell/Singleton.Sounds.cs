@@ -29,12 +29,7 @@ public partial class Singleton
         return source;
     }
 
-    public bool HasSound(string soundName)
-    {
-        var store = GameEngine.Current.Require<ResourceStore>();
-        MediaResources.Register(store);
-        return store.Load<Tessarim.Audio.AudioClip>("Audio/" + SoundKey(soundName)) != null;
-    }
+    public bool HasSound(string soundName) => SoundManager.FindClip("Audio/" + SoundKey(soundName)) != null;
 
     public void MuteBGM() => SoundManager.GetInstance().MuteBGM();
     public void UnmuteBGM() => SoundManager.GetInstance().UnmuteBGM();
