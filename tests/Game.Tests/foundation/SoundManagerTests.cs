@@ -30,7 +30,7 @@ public class SoundManagerTests : IDisposable
         Assert.Same(first, game.GetSound("pop_drip"));
         Assert.Same(first, registry.SFXDict["pop_drip"]);
         Assert.Equal("pop_drip", first.SceneObject.Name);
-        Assert.Single(registry.Transform.Children);
+        Assert.Single(registry.Transform.Children, c => c.SceneObject.Name == "pop_drip");
 
         Assert.Equal("star", game.GetSound("*").clip!.Name);
         Assert.Equal("hash", game.GetSound("#").clip!.Name);

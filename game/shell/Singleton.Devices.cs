@@ -16,3 +16,16 @@ public partial class Singleton
         GetSound("box_disapear").volume = 0.4f;
     }
 }
+
+public partial class Singleton
+{
+    partial void StartBridgeImpl()
+    {
+        var plugin = TS_Plugin.Instance!;
+        plugin.Init();
+        plugin.SetDebug(Config.IsDebugMode);
+        plugin.DetectScreenShotService();
+    }
+
+    partial void SetStatusBarImpl(bool visible) => TS_Plugin.Instance?.SetStatusBar(visible);
+}
