@@ -177,44 +177,25 @@ public class AttributionManager : Behaviour
         }
     }
 
-    public void EventSuccessCallback(EventSuccess e)
-    {
-        Log.Info(TAG + "Event tracked successfully!");
-        LogPresent("Message: ", e.Message);
-        LogPresent("Timestamp: ", e.Timestamp);
-        LogPresent("Adid: ", e.Adid);
-        LogPresent("EventToken: ", e.EventToken);
-        LogPresent("JsonResponse: ", e.JsonResponse);
-    }
+    public void EventSuccessCallback(EventSuccess e) => LogCallback("Event tracked successfully!",
+        ("Message: ", e.Message), ("Timestamp: ", e.Timestamp), ("Adid: ", e.Adid), ("EventToken: ", e.EventToken),
+        ("JsonResponse: ", e.JsonResponse));
 
-    public void EventFailureCallback(EventFailure e)
-    {
-        Log.Info(TAG + " Event tracking failed!");
-        LogPresent("Message: ", e.Message);
-        LogPresent("Timestamp: ", e.Timestamp);
-        LogPresent("Adid: ", e.Adid);
-        LogPresent("EventToken: ", e.EventToken);
-        Log.Info(TAG + "WillRetry: " + e.WillRetry);
-        LogPresent("JsonResponse: ", e.JsonResponse);
-    }
+    public void EventFailureCallback(EventFailure e) => LogCallback(" Event tracking failed!",
+        ("Message: ", e.Message), ("Timestamp: ", e.Timestamp), ("Adid: ", e.Adid), ("EventToken: ", e.EventToken),
+        ("WillRetry: ", e.WillRetry.ToString()), ("JsonResponse: ", e.JsonResponse));
 
-    public void SessionSuccessCallback(SessionSuccess e)
-    {
-        Log.Info(TAG + " Session tracked successfully!");
-        LogPresent("Message: ", e.Message);
-        LogPresent("Timestamp: ", e.Timestamp);
-        LogPresent("Adid: ", e.Adid);
-        LogPresent("JsonResponse: ", e.JsonResponse);
-    }
+    public void SessionSuccessCallback(SessionSuccess e) => LogCallback(" Session tracked successfully!",
+        ("Message: ", e.Message), ("Timestamp: ", e.Timestamp), ("Adid: ", e.Adid), ("JsonResponse: ", e.JsonResponse));
 
-    public void SessionFailureCallback(SessionFailure e)
+    public void SessionFailureCallback(SessionFailure e) => LogCallback(" Session tracking failed!",
+        ("Message: ", e.Message), ("Timestamp: ", e.Timestamp), ("Adid: ", e.Adid), ("WillRetry: ", e.WillRetry.ToString()),
+        ("JsonResponse: ", e.JsonResponse));
+
+    static void LogCallback(string first, params (string Label, string? Value)[] fields)
     {
-        Log.Info(TAG + " Session tracking failed!");
-        LogPresent("Message: ", e.Message);
-        LogPresent("Timestamp: ", e.Timestamp);
-        LogPresent("Adid: ", e.Adid);
-        Log.Info(TAG + "WillRetry: " + e.WillRetry);
-        LogPresent("JsonResponse: ", e.JsonResponse);
+        Log.Info(TAG + first);
+        foreach (var (label, value) in fields) LogPresent(label, value);
     }
 
     public void DeferredDeeplinkCallback(string? url)
