@@ -110,6 +110,9 @@ public static class EngagementServices
 
     sealed class Folder { public string? Path; }
 
+    /// <summary>The folder the headless stand-ins of an engine write to, if one was made.</summary>
+    internal static string? HeadlessFolderOf(GameEngine engine) => engine.Get<Folder>()?.Path;
+
     // The headless stand-ins keep their files in a folder of their own per engine.
     static string HeadlessFolder()
     {

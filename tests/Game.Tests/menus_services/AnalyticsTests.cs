@@ -118,3 +118,28 @@ public class ConsentTests
         else Assert.Empty(f.Events);
     }
 }
+
+public class InstalledServicesTests
+{
+    [Fact]
+    public void TheHostsFileLogIsWrittenOnlyOnceTrackingStarted()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tessarim-engage-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var f = new EngagementFixture(trackingStarted: false);
+            EngagementServices.InstallDefaults(f.Host.Engine, folder);
+            var file = Path.Combine(folder, EngagementServices.EventLogFileName);
+            TS_Analytics.Instance!.TrackRewardedVideo();
+            Assert.False(File.Exists(file));
+
+            TS_Analytics.Instance!.UserDidProvideConscent(true);
+            TS_Analytics.Instance!.TrackRewardedVideo();
+            var lines = File.ReadAllLines(file);
+            Assert.Equal(2, lines.Length); // the second analytics' start, then the event
+            Assert.Contains("\"RewardedVideo\"", lines[1]);
+            Assert.IsType<SandboxStore>(f.Get<IPurchasingModule>());
+        }
+        finally { if (Directory.Exists(folder)) Directory.Delete(folder, true); }
+    }
+}

@@ -27,6 +27,13 @@ public class EngagementFixture : GameFixture
 
     public T Get<T>() where T : class => Host.Engine.Get<T>()!;
 
+    public override void Dispose()
+    {
+        var folder = EngagementServices.HeadlessFolderOf(Host.Engine);
+        base.Dispose();
+        if (folder != null) try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+
     /// <summary>An attribution manager started on its own object.</summary>
     public AttributionManager StartAttribution()
     {
