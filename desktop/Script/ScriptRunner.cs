@@ -109,7 +109,7 @@ public static class ScriptRunner
         ScriptStep? current = null;
         try
         {
-            var host = new HeadlessHost(options.ScreenWidth, options.ScreenHeight, options.Seed);
+            using var host = new HeadlessHost(options.ScreenWidth, options.ScreenHeight, options.Seed);
             engine = host.Engine;
             using var session = new ScriptSession(host, options.DataFolder);
             options.Boot?.Invoke(session);

@@ -95,3 +95,33 @@ public class ScriptParserTests
         Assert.Contains(reason, e.Reason);
     }
 }
+
+public class ScriptExampleTests
+{
+    static string Folder => Path.Combine(ResourceStore.FindRoot(), "..", "scripts");
+
+    public static TheoryData<string> Examples => new(Directory.GetFiles(Folder, "*.script").Select(Path.GetFileName)!);
+
+    [Theory, MemberData(nameof(Examples))]
+    public void ExamplesParse(string name) => Assert.NotEmpty(ScriptParser.Parse(File.ReadAllText(Path.Combine(Folder, name))));
+
+    [Fact]
+    public void TheDemoPlaysToTheEnd()
+    {
+        // A copy, so its screenshot folder lands outside the repository.
+        var dir = Directory.CreateTempSubdirectory("demo").FullName;
+        var copy = Path.Combine(dir, "demo.script");
+        File.Copy(Path.Combine(Folder, "demo.script"), copy);
+        var err = new StringWriter();
+        var shots = new List<string>();
+        var code = ScriptRunner.Run(copy, new ScriptRunnerOptions
+        {
+            Output = TextWriter.Null,
+            Error = err,
+            Capture = (_, path) => { shots.Add(path); return true; },
+        });
+        Directory.Delete(dir, true);
+        Assert.True(code == ScriptRunner.Passed, err.ToString());
+        Assert.Single(shots);
+    }
+}
