@@ -32,7 +32,7 @@ public class ScriptRunnerTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, true);
 
-    int Run(string script)
+    int Run(string script, bool echo = true)
     {
         var path = Path.Combine(_dir, "play.script");
         File.WriteAllText(path, script);
@@ -40,6 +40,7 @@ public class ScriptRunnerTests : IDisposable
         {
             Output = _out,
             Error = _err,
+            EchoLog = echo,
             Boot = s =>
             {
                 _boots++;
@@ -67,6 +68,7 @@ public class ScriptRunnerTests : IDisposable
             type hi there
             touch 2 down 10 20
             device airplane on
+            device volume 3
             wait 0.5
             frames 2
             screenshot shots/one.png
@@ -85,7 +87,15 @@ public class ScriptRunnerTests : IDisposable
         Assert.True(Directory.Exists(Path.Combine(_dir, "shots")));
         Assert.True(Directory.Exists(Path.GetDirectoryName(absolute)));
         Assert.Equal(1, _bridge!.ReadAirplaneModeOn());
+        Assert.Equal(3, _bridge.GetVolume());
         Assert.False(Directory.Exists(_session!.DataFolder));
+    }
+
+    [Fact]
+    public void WithoutEchoTheLogIsStillChecked()
+    {
+        Assert.Equal(ScriptRunner.Passed, Run("tap 5 10\nexpect-log down at 5,950", echo: false));
+        Assert.Equal("", _out.ToString());
     }
 
     [Theory]
