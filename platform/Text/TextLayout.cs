@@ -32,32 +32,43 @@ public readonly record struct TextSettings(
 /// <summary>A shaped piece of one line, drawn with one typeface, size and colour.</summary>
 public sealed class GlyphRun
 {
-    internal GlyphRun(Shaped shaped, SKTypeface face, float size, Color? color, float x)
+    readonly int _start, _count;
+
+    internal GlyphRun(Shaped shaped, int start, int count, SKTypeface face, float size, Color? color, float x)
     {
-        Shaped = shaped; Typeface = face; Size = size; Color = color; X = x;
+        Shaped = shaped; _start = start; _count = count; Typeface = face; Size = size; Color = color; X = x;
     }
     internal Shaped Shaped { get; }
     public SKTypeface Typeface { get; }
     public float Size { get; }
     /// <summary>The colour tag's colour, or null for the text's own colour.</summary>
     public Color? Color { get; }
-    /// <summary>Offset from the line's left edge.</summary>
+    /// <summary>Offset of the shaped piece this run belongs to, from the line's left edge.</summary>
     public float X { get; }
-    public float Width => Shaped.Advance * Size / Shaped.RefSize;
-    public string Text => Shaped.Text;
+    public int GlyphCount => _count;
+    /// <summary>The characters these glyphs show.</summary>
+    public string Text
+    {
+        get
+        {
+            var from = (int)Shaped.Clusters[_start];
+            var to = _start + _count < Shaped.Glyphs.Length ? (int)Shaped.Clusters[_start + _count] : Shaped.Text.Length;
+            return to > from ? Shaped.Text[from..to] : "";
+        }
+    }
     SKTextBlob? _blob;
 
     internal SKTextBlob? Blob
     {
         get
         {
-            if (_blob != null || Shaped.Glyphs.Length == 0) return _blob;
+            if (_blob != null || _count == 0) return _blob;
             using var font = TextLayout.MakeFont(Typeface, Size);
             using var builder = new SKTextBlobBuilder();
-            var k = Size / Shaped.RefSize;
-            var pts = new SKPoint[Shaped.Glyphs.Length];
-            for (var i = 0; i < pts.Length; i++) pts[i] = new SKPoint(Shaped.X[i] * k, Shaped.Y[i] * k);
-            builder.AddPositionedRun(Shaped.Glyphs, font, pts);
+            var k = Size / Shaped.Ref;
+            var pts = new SKPoint[_count];
+            for (var i = 0; i < _count; i++) pts[i] = new SKPoint(Shaped.X[_start + i] * k, Shaped.Y[_start + i] * k);
+            builder.AddPositionedRun(Shaped.Glyphs.AsSpan(_start, _count), font, pts);
             return _blob = builder.Build();
         }
     }
@@ -187,7 +198,8 @@ public sealed class TextLayout
     {
         public SKTypeface Face = null!, TextFace = null!;
         public float Size;
-        public Color? Color;
+        // Colour changes inside the piece (char index, colour): colour alone never splits shaping.
+        public readonly List<(int From, Color? Color)> Colors = new();
         public readonly StringBuilder Text = new();
         public int TrailingFrom = -1; // index where trailing spaces begin, -1 when none
         public bool BreakBefore, LineBreak;
@@ -208,7 +220,9 @@ public sealed class TextLayout
         {
             var textFace = fonts.Get(styleBold || run.Bold, styleItalic || run.Italic);
             var runSize = (run.Size ?? s.FontSize) * scale;
-            cur = null; // a style change always starts a segment (not a break opportunity by itself)
+            // A new face or size starts a piece (not a break opportunity by itself); a new colour doesn't.
+            if (cur != null && (cur.TextFace != textFace || cur.Size != runSize)) cur = null;
+            cur?.Colors.Add((cur.Text.Length, run.Color));
             var text = run.Text;
             for (var i = 0; i < text.Length;)
             {
@@ -228,9 +242,10 @@ public sealed class TextLayout
                 {
                     cur = new Segment
                     {
-                        Face = face, TextFace = textFace, Size = runSize, Color = run.Color,
+                        Face = face, TextFace = textFace, Size = runSize,
                         BreakBefore = list.Count == 0 || (lastWasSpace && !space) || list[^1].LineBreak,
                     };
+                    cur.Colors.Add((0, run.Color));
                     list.Add(cur);
                 }
                 if (space && cur.TrailingFrom < 0) cur.TrailingFrom = cur.Text.Length;
@@ -306,13 +321,19 @@ public sealed class TextLayout
             var len = StringInfo.GetNextTextElementLength(text, i);
             var c = text.Substring(i, len);
             var space = c.Length == 1 && char.IsWhiteSpace(c[0]);
-            yield return new Segment
-            {
-                Face = seg.Face, TextFace = seg.TextFace, Size = seg.Size, Color = seg.Color, TrailingFrom = space ? 0 : -1,
-                Shaped = Shape(seg.Face, c),
-            }.Also(x => x.Text.Append(c));
+            var piece = new Segment { Face = seg.Face, TextFace = seg.TextFace, Size = seg.Size, TrailingFrom = space ? 0 : -1, Shaped = Shape(seg.Face, c) };
+            piece.Text.Append(c);
+            piece.Colors.Add((0, ColorAt(seg, i)));
+            yield return piece;
             i += len;
         }
+    }
+
+    static Color? ColorAt(Segment seg, int index)
+    {
+        Color? c = null;
+        foreach (var (from, color) in seg.Colors) { if (from > index) break; c = color; }
+        return c;
     }
 
     static TextLine MakeLine(LineBuilder b, SKTypeface regular, float emptySize, float spacing)
@@ -326,7 +347,17 @@ public sealed class TextLayout
         }
         var runs = new List<GlyphRun>(b.Items.Count);
         foreach (var (seg, x) in b.Items)
-            if (seg.Shaped!.Glyphs.Length > 0) runs.Add(new GlyphRun(seg.Shaped, seg.Face, seg.Size, seg.Color, x));
+        {
+            // One run per stretch of glyphs in one colour.
+            var shaped = seg.Shaped!;
+            var start = 0;
+            for (var i = 1; i <= shaped.Glyphs.Length; i++)
+            {
+                if (i < shaped.Glyphs.Length && ColorAt(seg, (int)shaped.Clusters[i]) == ColorAt(seg, (int)shaped.Clusters[start])) continue;
+                runs.Add(new GlyphRun(shaped, start, i - start, seg.Face, seg.Size, ColorAt(seg, (int)shaped.Clusters[start]), x));
+                start = i;
+            }
+        }
         return new TextLine(runs, b.VisibleWidth, ascent, descent, (ascent + descent + gap) * spacing);
     }
 
@@ -380,9 +411,4 @@ public sealed class TextLayout
         ShapeCache[(face, text)] = result;
         return result;
     }
-}
-
-internal static class LayoutExtensions
-{
-    public static T Also<T>(this T x, Action<T> a) { a(x); return x; }
 }

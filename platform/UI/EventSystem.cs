@@ -56,6 +56,17 @@ public sealed class EventSystem
     {
         _engine = engine;
         engine.FixedStep += Process;
+        engine.AfterLateUpdate += LayoutCanvases;
+    }
+
+    /// <summary>
+    /// Places every root canvas for the screen and its camera and lays out its tree: before the
+    /// frame's input and after its late updates, so positions read in a frame are current.
+    /// </summary>
+    public void LayoutCanvases()
+    {
+        foreach (var c in Canvas.All(_engine).ToArray())
+            if (c.IsActiveAndEnabled && c.IsRootCanvas) c.UpdateLayout();
     }
 
     public static EventSystem For(GameEngine engine)
@@ -95,7 +106,6 @@ public sealed class EventSystem
     {
         foreach (var canvas in CanvasesTopFirst())
         {
-            canvas.UpdateLayout();
             var hit = RaycastCanvas(canvas, screen);
             if (hit != null) return (hit, canvas);
         }
@@ -185,6 +195,7 @@ public sealed class EventSystem
 
     void Process()
     {
+        LayoutCanvases();
         _worldDownThisFrame = false;
         var input = _engine.Input;
         foreach (var e in input.FrameEvents)
