@@ -34,10 +34,12 @@ public sealed class GlyphRun
 {
     readonly int _start, _count;
 
-    internal GlyphRun(Shaped shaped, int start, int count, SKTypeface face, float size, Color? color, float x)
+    internal GlyphRun(Shaped shaped, int start, int count, SKTypeface face, float size, Color? color, float x, bool colorGlyphs)
     {
-        Shaped = shaped; _start = start; _count = count; Typeface = face; Size = size; Color = color; X = x;
+        Shaped = shaped; _start = start; _count = count; Typeface = face; Size = size; Color = color; X = x; IsColorGlyphs = colorGlyphs;
     }
+    /// <summary>Drawn from the colour emoji font.</summary>
+    public bool IsColorGlyphs { get; }
     internal Shaped Shaped { get; }
     public SKTypeface Typeface { get; }
     public float Size { get; }
@@ -278,7 +280,7 @@ public sealed class TextLayout
         var emptySize = size;
         void Finish(float sizeForEmpty)
         {
-            lines.Add(MakeLine(line, regular, sizeForEmpty, spacing));
+            lines.Add(MakeLine(line, regular, fonts.Emoji, sizeForEmpty, spacing));
             line = new LineBuilder();
         }
 
@@ -336,7 +338,7 @@ public sealed class TextLayout
         return c;
     }
 
-    static TextLine MakeLine(LineBuilder b, SKTypeface regular, float emptySize, float spacing)
+    static TextLine MakeLine(LineBuilder b, SKTypeface regular, SKTypeface emoji, float emptySize, float spacing)
     {
         float ascent = 0, descent = 0, gap = 0;
         if (b.Items.Count == 0) (ascent, descent, gap) = Metrics(regular, emptySize);
@@ -354,7 +356,7 @@ public sealed class TextLayout
             for (var i = 1; i <= shaped.Glyphs.Length; i++)
             {
                 if (i < shaped.Glyphs.Length && ColorAt(seg, (int)shaped.Clusters[i]) == ColorAt(seg, (int)shaped.Clusters[start])) continue;
-                runs.Add(new GlyphRun(shaped, start, i - start, seg.Face, seg.Size, ColorAt(seg, (int)shaped.Clusters[start]), x));
+                runs.Add(new GlyphRun(shaped, start, i - start, seg.Face, seg.Size, ColorAt(seg, (int)shaped.Clusters[start]), x, seg.Face == emoji));
                 start = i;
             }
         }

@@ -22,7 +22,6 @@ public static class TextRenderer
             {
                 var c = run.Color ?? color;
                 var a = c.A * alpha;
-                SKColorFilter? filter = null;
                 if (flatColor is { } flat)
                 {
                     a *= flat.A;
@@ -32,11 +31,11 @@ public static class TextRenderer
                 var blob = run.Blob;
                 if (blob == null) continue;
                 var sk = new SKColor(c.R8, c.G8, c.B8, (byte)Math.Clamp((int)MathF.Round(a * 255), 0, 255));
-                if (flatColor != null) filter = SKColorFilter.CreateBlendMode(sk.WithAlpha(255), SKBlendMode.SrcIn);
                 paint.Color = sk;
-                paint.ColorFilter = filter;
+                // Colour glyphs ignore the paint colour; flatten them through a filter.
+                paint.ColorFilter = flatColor != null && run.IsColorGlyphs ? ColorFilters.Flat(sk) : null;
                 canvas.DrawText(blob, x + line.X + run.X, y + line.Baseline, paint);
-                if (filter != null) { paint.ColorFilter = null; filter.Dispose(); }
+                paint.ColorFilter = null;
             }
         }
     }

@@ -89,9 +89,8 @@ public sealed class Image : Graphic
         var c = DrawColor(alpha);
         if (c.A <= 0.001f) return;
         if (Picture == null) { canvas.DrawRect(box, Paint(c)); return; }
-        using var filter = TintFilter(c);
         var paint = Paint(Color.White with { A = c.A });
-        paint.ColorFilter = filter;
+        paint.ColorFilter = ColorFilters.Tint(ToSk(c));
         DrawPicture(canvas, box, paint);
         paint.ColorFilter = null;
     }
@@ -100,15 +99,11 @@ public sealed class Image : Graphic
     {
         if (color.A <= 0.001f) return;
         if (Picture == null) { canvas.DrawRect(box, Paint(color)); return; }
-        using var filter = SKColorFilter.CreateBlendMode(ToSk(color with { A = 1 }), SKBlendMode.SrcIn);
         var paint = Paint(Color.White with { A = color.A });
-        paint.ColorFilter = filter;
+        paint.ColorFilter = ColorFilters.Flat(ToSk(color));
         DrawPicture(canvas, box, paint);
         paint.ColorFilter = null;
     }
-
-    static SKColorFilter? TintFilter(Color c) =>
-        c.R8 == 255 && c.G8 == 255 && c.B8 == 255 ? null : SKColorFilter.CreateBlendMode(ToSk(c with { A = 1 }), SKBlendMode.Modulate);
 
     static readonly SKSamplingOptions Linear = new(SKFilterMode.Linear, SKMipmapMode.None);
 
@@ -169,9 +164,8 @@ public sealed class RawImage : Graphic
         canvas.Translate(box.MidX, box.MidY);
         canvas.Scale(UvRect.Width < 0 ? -1 : 1, UvRect.Height < 0 ? -1 : 1);
         var dst = SKRect.Create(-box.Width / 2, -box.Height / 2, box.Width, box.Height);
-        using var filter = c.R8 == 255 && c.G8 == 255 && c.B8 == 255 ? null : SKColorFilter.CreateBlendMode(ToSk(c with { A = 1 }), SKBlendMode.Modulate);
         var paint = Paint(Color.White with { A = c.A });
-        paint.ColorFilter = filter;
+        paint.ColorFilter = ColorFilters.Tint(ToSk(c));
         canvas.DrawImage(img, src, dst, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None), paint);
         paint.ColorFilter = null;
         canvas.Restore();
