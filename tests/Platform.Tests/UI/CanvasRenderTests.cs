@@ -103,4 +103,50 @@ public class CanvasRenderTests
         Assert.True(Near(At(bmp, 945, 140), Color.White)); // shadow corner past the square
         Assert.True(Near(At(bmp, 880, 200), Color.Green));
     }
+
+    [Theory]
+    [InlineData(1f, false, false)]  // default uv rect
+    [InlineData(-1f, true, false)]  // (0, 1, 1, -1): upside down
+    [InlineData(0f, false, true)]   // turned half a turn about z
+    public void RawImageMirrorsThroughItsUvRectAndTurnsWithItsTransform(float uvHeight, bool flipped, bool turned)
+    {
+        using var host = new HeadlessHost(1080, 1920);
+        var canvas = OverlayCanvas();
+        // Top half red, bottom half blue.
+        using var bmp0 = new SKBitmap(4, 4);
+        for (var y = 0; y < 4; y++) for (var x = 0; x < 4; x++) bmp0.SetPixel(x, y, y < 2 ? SKColors.Red : SKColors.Blue);
+        using var tex = SKImage.FromBitmap(bmp0);
+        var raw = Element("raw", canvas.Transform, new Vector2(400, 400), new Vector2(0.5f, 0.5f), null, new Vector2(0.5f, 0.5f)).SceneObject.AddComponent<RawImage>();
+        raw.Texture = tex;
+        if (uvHeight < 0) raw.UvRect = new Rect(0, 1, 1, -1);
+        if (turned) raw.Transform.LocalEulerAngles = new Vector3(0, 0, 180);
+        host.RunFrame();
+        using var bmp = RenderOverlays(host.Engine);
+        var upsideDown = flipped || turned;
+        Assert.True(Near(At(bmp, 540, 960 + 150), upsideDown ? Color.Blue : Color.Red));
+        Assert.True(Near(At(bmp, 540, 960 - 150), upsideDown ? Color.Red : Color.Blue));
+    }
+
+    [Fact]
+    public void SlicedImageKeepsItsBordersWhenStretched()
+    {
+        using var host = new HeadlessHost(1080, 1920);
+        var canvas = OverlayCanvas();
+        // 30 × 30 picture: a 10-pixel red frame around blue.
+        using var src = new SKBitmap(30, 30);
+        for (var y = 0; y < 30; y++) for (var x = 0; x < 30; x++)
+            src.SetPixel(x, y, x is >= 10 and < 20 && y is >= 10 and < 20 ? SKColors.Blue : SKColors.Red);
+        using var pic = SKImage.FromBitmap(src);
+        var img = Image("panel", canvas.Transform, new Vector2(400, 300), new Vector2(0.5f, 0.5f), Color.White);
+        img.Picture = pic;
+        img.Type = ImageType.Sliced;
+        img.Border = new Vector4(10, 10, 10, 10);
+        host.RunFrame();
+        using var bmp = RenderOverlays(host.Engine);
+        // Left edge of the panel is at x = 340: 10 px of frame, then the stretched centre.
+        Assert.True(Near(At(bmp, 345, 960), Color.Red));
+        Assert.True(Near(At(bmp, 356, 960), Color.Blue));
+        Assert.True(Near(At(bmp, 540, 960 + 150 - 5), Color.Red));
+        Assert.True(Near(At(bmp, 540, 960 + 150 - 16), Color.Blue));
+    }
 }
