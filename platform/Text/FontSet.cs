@@ -44,13 +44,17 @@ public sealed class FontSet
     public static FontSet For(string resourcesRoot) =>
         ByFolder.GetOrAdd(Path.GetFullPath(Path.Combine(resourcesRoot, "Fonts")), f => new FontSet(f));
 
-    /// <summary>The fonts of the current engine's resources, else of the project's resources folder.</summary>
+    /// <summary>
+    /// The fonts of the current engine's resources; the project's resources folder when those have
+    /// none (tests run on a scratch resources folder).
+    /// </summary>
     public static FontSet Default
     {
         get
         {
             var store = GameEngine.HasCurrent ? GameEngine.Current.Get<ResourceStore>() : null;
-            return For(store?.Root ?? ResourceStore.FindRoot());
+            if (store != null && File.Exists(Path.Combine(store.Root, "Fonts", RegularFile))) return For(store.Root);
+            return For(ResourceStore.FindRoot());
         }
     }
 

@@ -68,6 +68,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     /// <summary>Sets the target graphic's tint for the current state.</summary>
     public void ApplyTint()
     {
+        TargetGraphic ??= GetComponent<Graphic>();
         if (!TargetGraphic.Alive()) return;
         if (Transition != SelectionTransition.ColorTint || !IsActiveAndEnabled) { TargetGraphic!.Tint = Color.White; return; }
         var c = !IsInteractable() ? Colors.DisabledColor : _pressed ? Colors.PressedColor : Colors.NormalColor;
