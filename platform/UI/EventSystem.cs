@@ -96,6 +96,12 @@ public sealed class EventSystem
     /// <summary>True when a UI raycast target lies under the screen point.</summary>
     public bool IsPointerOverUI(Vector2 screen) => Raycast(screen).Target != null;
 
+    /// <summary>True when a UI raycast target lies under the primary pointer's last position.</summary>
+    public bool IsPointerOverUI() => IsPointerOverUI(PointerPosition);
+
+    /// <summary>The primary pointer's last position (screen pixels from the bottom left).</summary>
+    public Vector2 PointerPosition { get; private set; }
+
     /// <summary>Extra screen-space layers over every canvas (the text-entry overlay).</summary>
     internal Func<Vector2, IPointerCatcher?>? TopLayer;
 
@@ -209,6 +215,7 @@ public sealed class EventSystem
                     break;
                 case InputState.EventKind.PointerMove:
                     if (_mouseDown) Move(e.Position);
+                    else if (_finger == null) PointerPosition = e.Position;
                     break;
                 case InputState.EventKind.PointerUp:
                     if (!_mouseDown) break;
@@ -239,6 +246,7 @@ public sealed class EventSystem
 
     void Down(Vector2 pos, int id)
     {
+        PointerPosition = pos;
         if (TopLayer?.Invoke(pos) is { } top)
         {
             _topPress = top;
@@ -273,6 +281,7 @@ public sealed class EventSystem
 
     void Move(Vector2 pos)
     {
+        PointerPosition = pos;
         if (_topPress != null) return;
         var e = _press;
         if (e == null) return;
@@ -296,6 +305,7 @@ public sealed class EventSystem
 
     void Up(Vector2 pos)
     {
+        PointerPosition = pos;
         if (_topPress != null)
         {
             var top = _topPress;
