@@ -51,9 +51,14 @@ public abstract class Graphic : Component
     protected virtual void DrawShadow(SKCanvas canvas, SKRect box, Color color) { }
 
     [ThreadStatic] static SKPaint? _paint;
-    internal static SKPaint Paint(Color c)
+    /// <summary>
+    /// A shared paint in that colour. UI quads are drawn without edge antialiasing, like a phone UI
+    /// toolkit's quads (and several times faster); shapes with curves ask for it.
+    /// </summary>
+    internal static SKPaint Paint(Color c, bool antialias = false)
     {
-        var p = _paint ??= new SKPaint { IsAntialias = true };
+        var p = _paint ??= new SKPaint();
+        p.IsAntialias = antialias;
         p.ColorFilter = null;
         p.Color = ToSk(c);
         return p;

@@ -182,10 +182,10 @@ public sealed class ScreenKeyboardView : Component, IOverlayRenderer
         c.DrawRect(panel, Graphic.Paint(Tray));
         c.DrawRect(new SKRect(panel.Left, panel.Top, panel.Right, panel.Top + Math.Max(1, 2 * s)), Graphic.Paint(Color.FromBytes(0xC4, 0xC7, 0xC5)));
         var radius = 24 * s;
-        c.DrawRoundRect(field, radius, radius, Graphic.Paint(FieldFill));
+        c.DrawRoundRect(field, radius, radius, Graphic.Paint(FieldFill, true));
         using (var border = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 4 * s, Color = Graphic.ToSk(Accent) })
             c.DrawRoundRect(field, radius, radius, border);
-        c.DrawRoundRect(done, done.Height / 2, done.Height / 2, Graphic.Paint(Accent));
+        c.DrawRoundRect(done, done.Height / 2, done.Height / 2, Graphic.Paint(Accent, true));
         TextRenderer.Draw(c, new TextSettings("Done", 44 * s, FontStyle.Bold, TextAnchor.MiddleCenter, false), done, Color.White);
 
         var inner = new SKRect(field.Left + 30 * s, field.Top, field.Right - 30 * s, field.Bottom);
