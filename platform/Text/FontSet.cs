@@ -74,9 +74,11 @@ public sealed class FontSet
     /// </summary>
     internal (SKTypeface Face, string Cluster) Pick(string cluster, SKTypeface text)
     {
-        var first = char.ConvertToUtf32(cluster, 0);
+        // A broken surrogate decodes as U+FFFD rather than throwing.
+        Rune.DecodeFromUtf16(cluster, out var rune, out var used);
+        var first = rune.Value;
         if (EmojiStandIns.TryGetValue(first, out var standIn) && !HasGlyph(text, first))
-            return (Emoji, char.ConvertFromUtf32(standIn) + cluster[(char.IsSurrogatePair(cluster, 0) ? 2 : 1)..]);
+            return (Emoji, char.ConvertFromUtf32(standIn) + cluster[used..]);
         if (IsEmoji(cluster, first) && HasGlyph(Emoji, first)) return (Emoji, cluster);
         foreach (var r in cluster.EnumerateRunes())
         {

@@ -47,6 +47,13 @@ public class TextLayoutTests
         Assert.Equal(2, truncated.Lines.Count);
     }
 
+    [Fact]
+    public void BrokenSurrogatesInTypedTextDoNotBreakLayout()
+    {
+        var size = TextLayout.Measure(S("a\uD800b\uDC00 c"));
+        Assert.True(size.X > 0);
+    }
+
     [Theory]
     [InlineData(TextAnchor.UpperLeft, 0f, 0f)]
     [InlineData(TextAnchor.MiddleCenter, 0.5f, 0.5f)]
