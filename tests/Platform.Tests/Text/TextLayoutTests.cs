@@ -1,3 +1,4 @@
+using System.Numerics;
 using SkiaSharp;
 using Tessarim.Engine;
 using Tessarim.Text;
@@ -100,15 +101,23 @@ public class TextLayoutTests
     }
 
     [Fact]
-    public void ColourTagAndEmojiShowTheirColours()
+    public void ColourTagAndEmojiShowTheirColoursOnACanvas()
     {
-        using var bmp = new SKBitmap(500, 100);
-        using var c = new SKCanvas(bmp);
-        c.Clear(SKColors.White);
-        TextRenderer.Draw(c, S("<color=#00A000>GO</color> 🔒 end", 60), new SKRect(0, 0, 500, 100), Color.Black);
+        using var host = new HeadlessHost(540, 960);
+        var canvas = Tessarim.Tests.UI.UiFixture.OverlayCanvas();
+        var panel = Tessarim.Tests.UI.UiFixture.Image("panel", canvas.Transform, new Vector2(1000, 200), new Vector2(0.5f, 0.5f), Color.White);
+        var label = Tessarim.Tests.UI.UiFixture.Element("label", panel.Transform, new Vector2(1000, 200), new Vector2(0.5f, 0.5f), null, new Vector2(0.5f, 0.5f));
+        var text = label.SceneObject.AddComponent<Tessarim.UI.Text>();
+        text.Content = "<color=#00A000>GO</color> 🔒 end";
+        text.FontSize = 120;
+        text.Color = Color.Black;
+        text.Alignment = TextAnchor.MiddleCenter;
+        host.RunFrame();
+        using var bmp = RenderOverlays(host.Engine);
         int green = 0, emoji = 0, black = 0;
-        for (var y = 0; y < 100; y++)
-            for (var x = 0; x < 500; x++)
+        // Inside the white panel only (it spans x 20..520 px).
+        for (var y = 430; y < 530; y++)
+            for (var x = 25; x < 515; x++)
             {
                 var p = bmp.GetPixel(x, y);
                 if (p.Green > 140 && p.Red < 40 && p.Blue < 40) green++;
