@@ -27,7 +27,7 @@ public partial class BtLevel
     static Transform? HudQuitMarker() => null;
     static Transform? MenuHeaderCanvas() => null;
 
-    SceneObject? ShadowObject() => BackgroundI?.Transform.Find("Shadow")?.SceneObject;
+    SceneObject? ShadowObject() => Transform.Find("Shadow")?.SceneObject;
     void DisableMaterialShadow() { }
 
     static void PlayWinParticles(Color c) { }

@@ -41,6 +41,8 @@ public partial class LevelSelection
         S.allPuzzlesUnlocked = CurPuzzles.Count >= n;
     }
 
+    static SceneObject? LockBadge(PosPuzzle slot) => slot.Transform.Find("Lock")?.SceneObject;
+
     List<SceneObject> SlotObjects() =>
         PositionsI == null ? new List<SceneObject>() : PositionsI.Transform.Children.Select(t => t.SceneObject).ToList();
 
@@ -161,6 +163,7 @@ public partial class LevelSelection
         var d = 0f;
         foreach (var slot in PosPuzzles)
         {
+            LockBadge(slot)?.SetActive(slot.Level.Alive() && !S.IsPuzzleUnlocked(slot.Level!.Id));
             if (slot.GetComponent<Image>() is not { Enabled: true } img) continue;
             Tween.Cancel(slot.SceneObject);
             Tween.Alpha(slot.SceneObject, () => img.Color.A, a => img.Color = img.Color with { A = a }, 1f, 0.3f).SetDelay(d + 0.3f);
@@ -211,6 +214,7 @@ public partial class LevelSelection
         if (ScrollViewI != null) ScrollViewI.Enabled = false;
         foreach (var slot in PosPuzzles)
         {
+            LockBadge(slot)?.SetActive(false);
             if (slot.GetComponent<Image>() is { } img)
             {
                 Tween.Cancel(slot.SceneObject);
