@@ -35,10 +35,11 @@ public class LevelGridFixture : GameFixture
     public LevelSelection Page { get; private set; } = null!;
 
     /// <summary>Builds the page and runs its start-up until the grid waits hidden, as the menu leaves it.</summary>
-    public LevelSelection BuildGrid()
+    public LevelSelection BuildGrid(Action<LevelSelection>? beforeStart = null)
     {
         Page = SceneObject.Instantiate(new Template(LevelSelection.TemplatePath, LevelSelection.Build), Canvas.Transform)
             .GetComponent<LevelSelection>()!;
+        beforeStart?.Invoke(Page);
         Host.RunFrame();
         Page.Init();
         Host.RunFrames(12);
@@ -53,7 +54,15 @@ public class LevelGridFixture : GameFixture
         Host.RunSeconds(1.5f);
     }
 
-    public BtLevel Level(string name) => Page.GetPuzzleByName(name) ?? throw new InvalidOperationException("no level " + name);
+    public BtLevel Level(string name) =>
+        Page.GetPuzzleByName(name) ?? Page.GetComponentsInChildren<BtLevel>(true).FirstOrDefault(b => b.PuzzleName == name)
+        ?? throw new InvalidOperationException("no level " + name);
+
+    /// <summary>Stores levels as unlocked before the grid is built.</summary>
+    public void StoreUnlocked(params int[] ids)
+    {
+        foreach (var id in ids) Prefs.SetInt(TS_Prefs.kPuzzleUnlocked + id, 1);
+    }
 
     public IEnumerable<string> Names(IEnumerable<BtLevel> levels) => levels.Select(b => b.PuzzleName);
 }
