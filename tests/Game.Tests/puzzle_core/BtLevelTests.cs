@@ -1,0 +1,159 @@
+using System.Numerics;
+using Tessarim.Engine;
+using Tessarim.Game;
+using Tessarim.Phone;
+
+namespace Tessarim.Tests.PuzzleCore;
+
+public class BtLevelTests
+{
+    /// <summary>Records the ten events in the order they are raised.</summary>
+    sealed class EventLog : IDisposable
+    {
+        public readonly List<string> Seen = new();
+        readonly List<Action> _off = new();
+
+        public EventLog()
+        {
+            On(h => BtLevel.OnLevelButtonMoveToHud += h, h => BtLevel.OnLevelButtonMoveToHud -= h, "MoveToHud");
+            On(h => BtLevel.OnLevelButtonTap += h, h => BtLevel.OnLevelButtonTap -= h, "Tap");
+            On(h => BtLevel.OnLevelButtonAtHud += h, h => BtLevel.OnLevelButtonAtHud -= h, "AtHud");
+            On(h => BtLevel.OnLevelButtonMoveToWinPopup += h, h => BtLevel.OnLevelButtonMoveToWinPopup -= h, "MoveToWinPopup");
+            On(h => BtLevel.OnLevelButtonAtWinPopup += h, h => BtLevel.OnLevelButtonAtWinPopup -= h, "AtWinPopup");
+            On(h => BtLevel.OnQuitButtonTap += h, h => BtLevel.OnQuitButtonTap -= h, "QuitTap");
+            On(h => BtLevel.OnLevelButtonQuitAtWinPopup += h, h => BtLevel.OnLevelButtonQuitAtWinPopup -= h, "QuitAtWinPopup");
+            On(h => BtLevel.OnLevelButtonMoveToInitialPlace += h, h => BtLevel.OnLevelButtonMoveToInitialPlace -= h, "MoveToInitialPlace");
+            On(h => BtLevel.OnLevelButtonAtInitialPlace += h, h => BtLevel.OnLevelButtonAtInitialPlace -= h, "AtInitialPlace");
+            On(h => BtLevel.OnLevelButtonIntroEnd += h, h => BtLevel.OnLevelButtonIntroEnd -= h, "IntroEnd");
+        }
+
+        void On(Action<Action> add, Action<Action> remove, string name)
+        {
+            Action h = () => Seen.Add(name);
+            add(h);
+            _off.Add(() => remove(h));
+        }
+
+        public void Dispose() { foreach (var off in _off) off(); }
+    }
+
+    public static TheoryData<string> TapCases => new() { "locked", "not available", "missing permission", "no network", "write settings", "finger hold", "enters" };
+
+    [Theory]
+    [MemberData(nameof(TapCases))]
+    public void TapRunsTheEntryChecksInOrder(string kind)
+    {
+        using var f = new LevelGridFixture(built: name => name != "Compass");
+        var table = LevelTable.Current;
+        f.StoreUnlocked(table.ByName("Microphone")!.Id, table.ByName("Brightness")!.Id, table.ByName("MouseUp")!.Id);
+        var page = f.BuildGrid();
+        f.ShowGrid();
+        var name = kind switch
+        {
+            "locked" => "Gyroscope3", "not available" => "Compass", "missing permission" => "Microphone",
+            "write settings" => "Brightness", "finger hold" => "MouseUp", _ => "DragAndDrop",
+        };
+        var bt = f.Level(name);
+        if (kind == "no network")
+        {
+            bt.RequireInternet = true;
+            f.Host.Engine.GetOrAdd<PlatformInfo>().Reachability = () => NetworkReachability.NotReachable;
+        }
+        if (kind == "write settings") f.Phone.State.CanWrite = false;
+
+        bt.Tap();
+
+        string? dialog = kind switch
+        {
+            "not available" => "Not available",
+            "no network" => Localization.KeyValue("internet_title"),
+            "write settings" => Localization.KeyValue("permission_title") + " " + Localization.GetEmoji("wink"),
+            _ => null,
+        };
+        Assert.Equal(dialog, f.Dialogs.Current?.Title);
+        Assert.Equal(kind == "missing permission" ? "android.permission.RECORD_AUDIO" : null, f.Prompts.Current?.Permission);
+        Assert.Equal(kind == "enters", BtLevel.Current != null);
+        if (kind == "enters")
+        {
+            Assert.Same(bt, BtLevel.Current!.SelectedButton);
+            Assert.Equal((bt.PuzzleName, bt.Id), (Singleton.Instance!.PuzzleName, Singleton.Instance.PuzzleId));
+            Assert.Equal(BtLevel.ButtonState.Hidden, bt.CurState);
+        }
+    }
+
+    [Fact]
+    public void AGrantedPermissionLetsTheNextTapIn()
+    {
+        using var f = new LevelGridFixture();
+        f.StoreUnlocked(LevelTable.Current.ByName("Microphone")!.Id);
+        f.BuildGrid();
+        f.ShowGrid();
+        var bt = f.Level("Microphone");
+        bt.Tap();
+        f.Prompts.Answer(true);
+        Assert.True(f.Logged("[BtLevel]: authorized"));
+        Assert.Null(BtLevel.Current);
+        bt.Tap();
+        Assert.NotNull(BtLevel.Current);
+    }
+
+    [Fact]
+    public void ARoundTripRaisesTheTenEventsInOrder()
+    {
+        using var f = new LevelGridFixture();
+        var page = f.BuildGrid();
+        f.ShowGrid();
+        using var events = new EventLog();
+        var grid = f.Level("DragAndDrop");
+
+        grid.Tap();
+        f.Host.RunSeconds(1);
+        var copy = BtLevel.Current!;
+        Assert.True(copy.IsQuitButton);
+        copy.MoveToPopupWin(f.Canvas, new Vector3(540, 900, 0));
+        f.Host.RunSeconds(2.5);
+        copy.Tap();
+        copy.Tap();
+        f.Host.RunSeconds(1);
+        page.Show();
+        page.DelayedIntro();
+        f.Host.RunSeconds(1.5);
+
+        Assert.Equal(new[]
+        {
+            "MoveToHud", "Tap", "AtHud", "MoveToWinPopup", "AtWinPopup", "QuitTap", "QuitAtWinPopup",
+            "MoveToInitialPlace", "AtInitialPlace",
+        }.Concat(page.CurPuzzles.Select(_ => "IntroEnd")), events.Seen);
+        Assert.Single(f.LogLines, l => l == "[BtLevel]: BtLevel::moveToInitialPlaceEnd");
+        Assert.Null(BtLevel.Current);
+        Assert.False(copy.Alive());
+        Assert.Equal((BtLevel.ButtonState.Normal, true), (grid.CurState, grid.isSelectable));
+        Assert.Equal(grid.Origin!.Transform.Position, grid.Transform.Position);
+    }
+
+    [Fact]
+    public void EnteringWhileThePreviousCopyFliesBackLandsItFirst()
+    {
+        using var f = new LevelGridFixture();
+        f.BuildGrid();
+        f.ShowGrid();
+        using var events = new EventLog();
+        var first = f.Level("DragAndDrop");
+        first.Tap();
+        f.Host.RunSeconds(1);
+        var oldCopy = BtLevel.Current!;
+        oldCopy.Tap();
+        f.Host.RunFrames(5);
+        events.Seen.Clear();
+
+        var second = f.Level("ASCII");
+        second.Tap();
+
+        Assert.Equal(new[] { "AtInitialPlace", "MoveToHud", "Tap" }, events.Seen);
+        Assert.Same(second, BtLevel.Current!.SelectedButton);
+        Assert.Equal((BtLevel.ButtonState.Normal, BtLevel.ButtonState.Hidden), (first.CurState, second.CurState));
+        f.Host.RunSeconds(1);
+        Assert.False(oldCopy.Alive());
+        Assert.True(BtLevel.Current.Alive());
+    }
+}
