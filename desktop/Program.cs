@@ -1,14 +1,20 @@
 using System.Globalization;
+using Tessarim.Desktop.Phone;
 using Tessarim.Engine;
+using Tessarim.Phone;
 using Tessarim.Rendering;
 
 namespace Tessarim.Desktop;
 
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public static class Program
 {
+    const string Usage = "usage: tessarim [--frames N] [--screenshot FILE] [tessarim://LINK]";
+
     public static int Main(string[] args)
     {
         var options = new WindowOptions();
+        string? link = null;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -17,20 +23,46 @@ public static class Program
                     options.Frames = n; i++; break;
                 case "--screenshot" when i + 1 < args.Length:
                     options.Screenshot = args[++i]; break;
+                case var a when link is null && SingleInstance.LinkFromArgs([a]) is { } l:
+                    link = l; break;
                 default:
                     Console.Error.WriteLine($"tessarim: unknown or incomplete option \"{args[i]}\"");
-                    Console.Error.WriteLine("usage: tessarim [--frames N] [--screenshot FILE]");
+                    Console.Error.WriteLine(Usage);
                     return 2;
             }
         }
 
         Log.EchoToConsole = true;
+
+        // One game per user: a second launch hands its link to the running one and ends.
+        var socket = SingleInstance.DefaultSocketPath();
+        if (SingleInstance.TrySend(socket, link ?? ""))
+        {
+            Log.Info("[Phone] handed over to the running game");
+            return 0;
+        }
+
         var engine = new GameEngine();
         try { engine.Set(new ResourceStore(ResourceStore.FindRoot())); }
         catch (DirectoryNotFoundException e) { Log.Warning(e.Message); }
         if (engine.Get<ResourceStore>() is { } store) RenderingResources.Register(store);
 
         using var host = new WindowHost(engine, options);
+        host.Open();
+        var pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
+        using var services = DesktopServices.Install(engine, new DesktopSetup
+        {
+            DataFolder = DesktopServices.PrefFolder(),
+            CloudFolder = DesktopServices.CloudFolderFromConfig(engine.Get<ResourceStore>()),
+            PicturesFolder = string.IsNullOrEmpty(pictures) ? null : pictures,
+            MakePhone = DesktopPhone.Create,
+            OpenExternal = SdlUrl.Open,
+        });
+        var shell = new DesktopShell(engine, services, host);
+        host.Shell = shell;
+        services.Phone.SetLaunchLink(link);
+        using var listener = SingleInstance.Listen(socket, l => engine.MainThread.Post(() => shell.ReceiveLink(l)));
+
         GameEntry.Resolve().Boot(engine);
         return host.Run();
     }
