@@ -166,6 +166,27 @@ public sealed class DesktopShell
         }
     }
 
+    // ---- the window's picture -----------------------------------------------------------------------------
+
+    /// <summary>
+    /// Draws the window as the desktop shows it, with Skia (headless captures; the live window scales the phone
+    /// frame on the graphics card instead): black bars, the phone screen, the panel.
+    /// </summary>
+    public void DrawWindow(SKCanvas canvas)
+    {
+        canvas.Clear(SKColors.Black);
+        var s = Layout.Screen;
+        var o = ShakeOffset;
+        using (var frame = _renderer.CopyFrame())
+            canvas.DrawImage(frame, SKRect.Create(s.X + o.X, s.Y + o.Y, s.Width, s.Height), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear), null);
+        if (!Layout.PanelVisible) return;
+        var p = Layout.Panel;
+        canvas.Save();
+        canvas.Translate(p.X, p.Y);
+        Panel.Draw(canvas, p.Width, p.Height);
+        canvas.Restore();
+    }
+
     // ---- input --------------------------------------------------------------------------------------------
 
     DesktopLayout Layout => _window.Layout;

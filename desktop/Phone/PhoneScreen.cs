@@ -263,7 +263,10 @@ public sealed class PhoneScreen : IPhonePresenter, IOverlayRenderer
         return false;
     }
 
-    Hit? HitAt(Vector2 p) => _hits.LastOrDefault(h => h.Rect.Contains(p.X, p.Y));
+    // Hits are those of the last drawing, and only while something is on screen.
+    Hit? HitAt(Vector2 p) => OverlayVisible ? _hits.LastOrDefault(h => h.Rect.Contains(p.X, p.Y) && Live(h)) : null;
+
+    bool Live(Hit h) => h.Id == "banner" ? _banners.Count > 0 : Modal;
 
     /// <summary>Where a button is, by its label, as last drawn (for tests and scripts).</summary>
     public SKRect? ButtonRect(string label) => _hits.FirstOrDefault(h => h.Label == label)?.Rect;
