@@ -43,7 +43,7 @@ public static class Program
         }
 
         var engine = new GameEngine();
-        try { engine.Set(new ResourceStore(ResourceStore.FindRoot())); }
+        try { engine.Set(PlatformResources.Create(ResourceStore.FindRoot())); }
         catch (DirectoryNotFoundException e) { Log.Warning(e.Message); }
         if (engine.Get<ResourceStore>() is { } store) RenderingResources.Register(store);
 

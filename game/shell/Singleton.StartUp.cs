@@ -28,6 +28,7 @@ public partial class Singleton
 
         Guard(() =>
         {
+            initSounds();
             StartServices();
             Prefs.Version = GameEngine.Current.GetOrAdd<PlatformInfo>().AppVersion;
             saveCurrentDay();

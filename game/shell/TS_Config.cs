@@ -46,6 +46,7 @@ public class TS_Config : Component
         public string PushAppId = "";
         public string PushProjectNumber = "";
         public string LeaderboardId = "";
+        public string SocialAppId = "";
     }
 
     public Color[] DifficultyColors = Array.Empty<Color>();

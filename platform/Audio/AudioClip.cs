@@ -22,6 +22,9 @@ public sealed class AudioClip
     public int Samples { get; }
     public float Length => (float)Samples / Frequency;
 
+    /// <summary>A microphone's recording: a source playing it is heard by its output data only, never by the speakers.</summary>
+    public bool IsCapture { get; internal set; }
+
     AudioClip(string name, int samples, int channels, int frequency, float[] data)
     {
         Name = name;

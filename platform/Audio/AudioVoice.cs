@@ -162,6 +162,8 @@ public sealed class AudioVoice : IDisposable
         float volume = _mute ? 0f : _volume, pan = _pan;
         float gainL = volume * (pan > 0 ? 1 - pan : 1), gainR = volume * (pan < 0 ? 1 + pan : 1);
         bool loop = _loop;
+        // Captured sound is measured from the output history but kept off the speakers (no loop-back).
+        bool audible = !clip.IsCapture;
         double pos = _position;
         int f = 0;
         for (; f < frames; f++)
@@ -193,8 +195,11 @@ public sealed class AudioVoice : IDisposable
             }
             l *= gainL;
             r *= gainR;
-            output[2 * f] += l;
-            output[2 * f + 1] += r;
+            if (audible)
+            {
+                output[2 * f] += l;
+                output[2 * f + 1] += r;
+            }
             _history[_historyHead * 2] = l;
             _history[_historyHead * 2 + 1] = r;
             if (++_historyHead == HistoryFrames) _historyHead = 0;

@@ -72,6 +72,7 @@ internal sealed class MicrophoneRecording
         if (frequency <= 0) throw new ArgumentOutOfRangeException(nameof(frequency));
         Loop = loop;
         Clip = AudioClip.Create(device.Length == 0 ? "Microphone" : device, lengthSec * frequency, 1, frequency);
+        Clip.IsCapture = true;
     }
 
     public AudioClip Clip { get; }

@@ -14,7 +14,7 @@ public class HeadlessHost : IDisposable
         Engine = new GameEngine(Clock, seed);
         Engine.Screen.Width = width;
         Engine.Screen.Height = height;
-        Engine.Set(new ResourceStore(resourcesRoot ?? ResourceStore.FindRoot()));
+        Engine.Set(PlatformResources.Create(resourcesRoot ?? ResourceStore.FindRoot()));
     }
 
     public GameEngine Engine { get; }

@@ -1,0 +1,104 @@
+using System.Globalization;
+using Tessarim.Engine;
+
+namespace Tessarim.Desktop.Script;
+
+/// <summary>
+/// Reads a script: one step a line; blank lines and lines starting with "#" are skipped. The whole text is checked
+/// before anything runs, so a typo near the end doesn't leave a half-played session.
+/// </summary>
+public static class ScriptParser
+{
+    static readonly char[] Blanks = [' ', '\t'];
+
+    /// <summary>The steps, or a <see cref="ScriptFormatException"/> for the first line that can't run.</summary>
+    public static IReadOnlyList<ScriptStep> Parse(string text)
+    {
+        var steps = new List<ScriptStep>();
+        var lines = text.Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i].TrimEnd('\r').TrimStart(Blanks);
+            if (line.Trim().Length == 0 || line.StartsWith('#')) continue;
+            steps.Add(ParseLine(i + 1, line));
+        }
+        return steps;
+    }
+
+    static ScriptStep ParseLine(int n, string line)
+    {
+        var space = line.IndexOfAny(Blanks);
+        var word = (space < 0 ? line : line[..space]).ToLowerInvariant();
+        // The rest of the line, as typed (text and paths may hold spaces).
+        var rest = space < 0 ? "" : line[(space + 1)..];
+        var args = rest.Split(Blanks, StringSplitOptions.RemoveEmptyEntries);
+        ScriptFormatException Fail(string reason) => new(n, reason);
+
+        double Exact(int i)
+        {
+            if (double.TryParse(args[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v)) return v;
+            throw Fail($"{word}: \"{args[i]}\" is not a number");
+        }
+        float Num(int i) => (float)Exact(i) is var v && float.IsFinite(v) ? v : throw Fail($"{word}: {args[i]} is out of range");
+        void Count(int count, string usage)
+        {
+            if (args.Length != count) throw Fail($"{word} takes {usage}");
+        }
+
+        switch (word)
+        {
+            case "tap":
+                Count(2, "X Y");
+                return new TapStep(n, Num(0), Num(1));
+            case "drag":
+                Count(5, "X1 Y1 X2 Y2 SECONDS");
+                var seconds = Num(4);
+                if (seconds < 0) throw Fail("drag: the time can't be negative");
+                return new DragStep(n, Num(0), Num(1), Num(2), Num(3), seconds);
+            case "touch":
+                Count(4, "ID down|move|up X Y");
+                if (!int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var id))
+                    throw Fail($"touch: \"{args[0]}\" is not a finger id (a whole number from 0)");
+                var phase = args[1].ToLowerInvariant() switch
+                {
+                    "down" => TouchPhase.Began,
+                    "move" => TouchPhase.Moved,
+                    "up" => TouchPhase.Ended,
+                    _ => throw Fail($"touch: \"{args[1]}\" is not down, move or up"),
+                };
+                return new TouchStep(n, id, phase, Num(2), Num(3));
+            case "key":
+                Count(1, "a key name, e.g. Escape");
+                var key = Enum.GetValues<KeyCode>().FirstOrDefault(k => k != KeyCode.None && k.ToString().Equals(args[0], StringComparison.OrdinalIgnoreCase));
+                return key != KeyCode.None ? new KeyStep(n, key) : throw Fail($"key: unknown key \"{args[0]}\"");
+            case "type":
+                return rest.Length > 0 ? new TypeStep(n, rest) : throw Fail("type needs the text to type");
+            case "device":
+                if (args.Length == 0) throw Fail("device takes NAME VALUE");
+                var value = rest.TrimStart(Blanks)[args[0].Length..].Trim(Blanks);
+                return DeviceNames.Parse(n, args[0], value.Length == 0 ? null : value);
+            case "wait":
+                Count(1, "SECONDS");
+                var wait = Exact(0);
+                var frames = Math.Ceiling(wait * GameEngine.FramesPerSecond - 1e-9);
+                if (wait < 0 || frames > int.MaxValue) throw Fail($"wait: {args[0]} seconds is out of range");
+                return new WaitStep(n, wait, (int)frames);
+            case "frames":
+                Count(1, "N");
+                return int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var count)
+                    ? new FramesStep(n, count)
+                    : throw Fail($"frames: \"{args[0]}\" is not a whole number from 0");
+            case "screenshot":
+                var file = rest.Trim(Blanks);
+                return file.Length > 0 ? new ScreenshotStep(n, file) : throw Fail("screenshot needs a file name");
+            case "expect-log":
+                var wanted = rest.Trim(Blanks);
+                return wanted.Length > 0 ? new ExpectLogStep(n, wanted) : throw Fail("expect-log needs the text to look for");
+            case "quit":
+                Count(0, "nothing");
+                return new QuitStep(n);
+            default:
+                throw Fail($"unknown step \"{word}\"");
+        }
+    }
+}

@@ -1,0 +1,28 @@
+using Tessarim.Engine;
+
+namespace Tessarim.Desktop.Script;
+
+/// <summary>One parsed line of a script. Coordinates are phone-screen pixels from the top left.</summary>
+public abstract record ScriptStep(int Line);
+
+public sealed record TapStep(int Line, float X, float Y) : ScriptStep(Line);
+public sealed record DragStep(int Line, float X1, float Y1, float X2, float Y2, float Seconds) : ScriptStep(Line);
+public sealed record TouchStep(int Line, int Id, TouchPhase Phase, float X, float Y) : ScriptStep(Line);
+public sealed record KeyStep(int Line, KeyCode Key) : ScriptStep(Line);
+public sealed record TypeStep(int Line, string Text) : ScriptStep(Line);
+/// <summary>A device panel control operated with a value in the panel's own form ("1"/"0", a number, text).</summary>
+public sealed record DeviceStep(int Line, string Control, string? Value) : ScriptStep(Line);
+/// <summary>A phone state the panel has no control for, set directly.</summary>
+public sealed record PhoneStateStep(int Line, string Property, object Value) : ScriptStep(Line);
+public sealed record WaitStep(int Line, double Seconds, int Frames) : ScriptStep(Line);
+public sealed record FramesStep(int Line, int Frames) : ScriptStep(Line);
+public sealed record ScreenshotStep(int Line, string File) : ScriptStep(Line);
+public sealed record ExpectLogStep(int Line, string Text) : ScriptStep(Line);
+public sealed record QuitStep(int Line) : ScriptStep(Line);
+
+/// <summary>A line of a script that can't be run.</summary>
+public sealed class ScriptFormatException(int line, string reason) : Exception($"line {line}: {reason}")
+{
+    public int Line { get; } = line;
+    public string Reason { get; } = reason;
+}

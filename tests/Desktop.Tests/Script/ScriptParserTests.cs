@@ -1,0 +1,127 @@
+using Tessarim.Desktop.Script;
+using Tessarim.Engine;
+using Tessarim.Phone;
+
+namespace Tessarim.Tests.Script;
+
+public class ScriptParserTests
+{
+    public static TheoryData<string, ScriptStep> Steps => new()
+    {
+        { "tap 100 200.5", new TapStep(1, 100, 200.5f) },
+        { "drag 10 20 30 40 0.5", new DragStep(1, 10, 20, 30, 40, 0.5f) },
+        { "touch 1 down 5 6", new TouchStep(1, 1, TouchPhase.Began, 5, 6) },
+        { "touch 0 MOVE 5 6", new TouchStep(1, 0, TouchPhase.Moved, 5, 6) },
+        { "touch 3 up 5 6", new TouchStep(1, 3, TouchPhase.Ended, 5, 6) },
+        { "key escape", new KeyStep(1, KeyCode.Escape) },
+        { "key F2", new KeyStep(1, KeyCode.F2) },
+        { "type hello  world", new TypeStep(1, "hello  world") },
+        { "wait 0.5", new WaitStep(1, 0.5, 30) },
+        { "wait 0.01", new WaitStep(1, 0.01, 1) },
+        { "frames 3", new FramesStep(1, 3) },
+        { "screenshot shots/a b.png", new ScreenshotStep(1, "shots/a b.png") },
+        { "expect-log Game started ", new ExpectLogStep(1, "Game started") },
+        { "quit", new QuitStep(1) },
+        { "  TAP 1 2", new TapStep(1, 1, 2) },
+        { "device airplane on", new DeviceStep(1, "airplane", "1") },
+        { "device AirplaneMode off", new DeviceStep(1, "airplane", "0") },
+        { "device bluetooth toggle", new DeviceStep(1, "bluetooth", null) },
+        { "device battery 15", new DeviceStep(1, "battery", "15") },
+        { "device BatteryLevel 15", new DeviceStep(1, "battery", "15") },
+        { "device heading 90", new DeviceStep(1, "heading", "90") },
+        { "device tilt 10 -5", new DeviceStep(1, "tilt", "10,-5") },
+        { "device preset facedown", new DeviceStep(1, "facedown", null) },
+        { "device call ring", new DeviceStep(1, "call.ring", null) },
+        { "device call.hangup", new DeviceStep(1, "call.hangup", null) },
+        { "device link tessarim://qrcode=1", new DeviceStep(1, "link", "tessarim://qrcode=1") },
+        { "device calendar Dentist|At nine", new DeviceStep(1, "calendar", "Dentist|At nine") },
+        { "device screenon off", new DeviceStep(1, "screenoff", "1") },
+        { "device volume up", new DeviceStep(1, "volumeup", null) },
+        { "device volume 5", new PhoneStateStep(1, "Volume", 5) },
+        { "device CanWrite off", new PhoneStateStep(1, "CanWrite", false) },
+        { "device call_state ringing", new PhoneStateStep(1, "CallState", CallState.Ringing) },
+        { "device DeviceModel Pixel Test", new PhoneStateStep(1, "DeviceModel", "Pixel Test") },
+    };
+
+    [Theory, MemberData(nameof(Steps))]
+    public void EachStepParses(string line, ScriptStep expected) =>
+        Assert.Equal([expected], ScriptParser.Parse(line));
+
+    [Fact]
+    public void CommentsAndBlankLinesAreSkippedButCounted()
+    {
+        var steps = ScriptParser.Parse("# a session\r\n\r\n   \r\ntap 1 2\r\n  # indented note\r\nquit\r\n");
+        Assert.Equal([new TapStep(4, 1, 2), new QuitStep(6)], steps);
+    }
+
+    [Theory]
+    [InlineData("tap 1", 1, "tap takes X Y")]
+    [InlineData("# note\n\ntap 1 x", 3, "tap: \"x\" is not a number")]
+    [InlineData("tap 1 2\r\nwait soon\r\n", 2, "wait: \"soon\" is not a number")]
+    [InlineData("jump 1 2", 1, "unknown step \"jump\"")]
+    [InlineData("drag 1 2 3 4", 1, "drag takes X1 Y1 X2 Y2 SECONDS")]
+    [InlineData("drag 1 2 3 4 -1", 1, "negative")]
+    [InlineData("touch a down 1 2", 1, "not a finger id")]
+    [InlineData("touch -1 down 1 2", 1, "not a finger id")]
+    [InlineData("touch 1 press 1 2", 1, "\"press\" is not down, move or up")]
+    [InlineData("key Foo", 1, "unknown key \"Foo\"")]
+    [InlineData("key None", 1, "unknown key")]
+    [InlineData("key 5", 1, "unknown key")]
+    [InlineData("wait -1", 1, "out of range")]
+    [InlineData("wait 1e300", 1, "out of range")]
+    [InlineData("wait NaN", 1, "not a number")]
+    [InlineData("frames 1.5", 1, "not a whole number")]
+    [InlineData("type", 1, "type needs the text")]
+    [InlineData("screenshot   ", 1, "screenshot needs a file name")]
+    [InlineData("expect-log   ", 1, "expect-log needs the text")]
+    [InlineData("quit now", 1, "quit takes nothing")]
+    [InlineData("device", 1, "device takes NAME VALUE")]
+    [InlineData("device warp 9", 1, "device warp: unknown name; known: panel,")]
+    [InlineData("device airplane maybe", 1, "device airplane: \"maybe\" is not on, off or toggle")]
+    [InlineData("device airplane", 1, "no value is not on, off or toggle")]
+    [InlineData("device battery lots", 1, "device battery: \"lots\" is not a number")]
+    [InlineData("device swing hard", 1, "device swing: takes no value")]
+    [InlineData("device call dial", 1, "is not ring, answer or hangup")]
+    [InlineData("device preset sideways", 1, "is not upright, flat or facedown")]
+    [InlineData("device tilt 10", 1, "needs pitch and roll")]
+    [InlineData("device contacts", 1, "device contacts: needs text")]
+    [InlineData("device volume loud", 1, "is not up, down or a whole number")]
+    [InlineData("device CallState busy", 1, "is not one of idle, ringing, offhook")]
+    [InlineData("device CanWrite toggle", 1, "needs on or off")]
+    public void MalformedLinesNameTheirLineAndReason(string script, int line, string reason)
+    {
+        var e = Assert.Throws<ScriptFormatException>(() => ScriptParser.Parse(script));
+        Assert.Equal(line, e.Line);
+        Assert.Contains(reason, e.Reason);
+    }
+}
+
+public class ScriptExampleTests
+{
+    static string Folder => Path.Combine(ResourceStore.FindRoot(), "..", "scripts");
+
+    public static TheoryData<string> Examples => new(Directory.GetFiles(Folder, "*.script").Select(Path.GetFileName)!);
+
+    [Theory, MemberData(nameof(Examples))]
+    public void ExamplesParse(string name) => Assert.NotEmpty(ScriptParser.Parse(File.ReadAllText(Path.Combine(Folder, name))));
+
+    [Fact]
+    public void TheDemoPlaysToTheEnd()
+    {
+        // A copy, so its screenshot folder lands outside the repository.
+        var dir = Directory.CreateTempSubdirectory("demo").FullName;
+        var copy = Path.Combine(dir, "demo.script");
+        File.Copy(Path.Combine(Folder, "demo.script"), copy);
+        var err = new StringWriter();
+        var shots = new List<string>();
+        var code = ScriptRunner.Run(copy, new ScriptRunnerOptions
+        {
+            Output = TextWriter.Null,
+            Error = err,
+            Capture = (_, path) => { shots.Add(path); return true; },
+        });
+        Directory.Delete(dir, true);
+        Assert.True(code == ScriptRunner.Passed, err.ToString());
+        Assert.Single(shots);
+    }
+}

@@ -1,0 +1,80 @@
+using Tessarim.Game;
+using Tessarim.Services;
+
+namespace Tessarim.Tests.MenusServices;
+
+/// <summary>The invitation check and the server day against the real game server on loopback.</summary>
+public class GameServerRequestTests : IAsyncLifetime
+{
+    readonly EngagementFixture _f = new();
+    LiveServer _server = null!;
+
+    // The server's local day is the 17th; the phone's clock says the 1st.
+    public async Task InitializeAsync() =>
+        _server = await LiveServer.StartAsync(new DateTimeOffset(2026, 3, 17, 10, 0, 0, TimeSpan.FromHours(1)));
+
+    public async Task DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        _f.Dispose();
+    }
+
+    void UseServer()
+    {
+        _f.Host.Engine.MakeCurrent();
+        _f.Config.ServerUrl = _server.BaseAddress.ToString();
+    }
+
+    [Fact]
+    public void InvitedInstallsAreGrantedOnce()
+    {
+        UseServer();
+        _f.Config.NumHintsWhenFriendInstall = 2;
+        _f.Prefs.SetString("adid", "ab12cd");
+        for (var i = 0; i < 3; i++) _server.Store.AddInstall("ab12cd", DateTimeOffset.UtcNow);
+        var inv = TS_Invitations.Instance!;
+        var before = _f.Prefs0.NumHints;
+
+        inv.Activate();
+        _f.RunUntilReal(() => _f.Logged("[TS_Invitations]: Answer: 3"));
+        Assert.Equal(before + 6, _f.Prefs0.NumHints);
+        Assert.True(_f.Logged("[TS_Invitations]: ShowPopupFreeHints: 6"));
+
+        inv.Activate(); // only the first activation asks
+        inv.CheckInvitations();
+        _f.RunUntilReal(() => _f.Logged("[TS_Invitations]: Answer: 0"));
+        Assert.Equal(before + 6, _f.Prefs0.NumHints);
+        Assert.Equal((3, 3), _server.Store.Totals("ab12cd"));
+    }
+
+    [Fact]
+    public void ANewServerDayResetsTheDailyCounters()
+    {
+        UseServer();
+        var changed = 0;
+        TS_Ads.OnDailyBoxesChanged += () => changed++;
+        _f.Game.SetDailyBoxDay(3);
+        _f.Prefs0.NumAdsBox = 1;
+        _f.Prefs0.NumPollsBox = 1;
+
+        TS_Ads.Instance!.GetDay();
+        _f.RunUntilReal(() => changed > 0);
+        Assert.Equal(17, TS_Ads.Instance!.currentDay);
+        Assert.Equal(17, _f.Game.GetDailyBoxDay());
+        Assert.Equal((0, 0), (_f.Prefs0.NumAdsBox, _f.Prefs0.NumPollsBox));
+        Assert.True(_f.Logged("[TS_Ads]: *** AD AVAILABLE"));
+        Assert.Contains(_f.LogLines, l => l.Contains("Error Sync"));
+    }
+
+    [Fact]
+    public void WithoutAServerAddressNothingIsAsked()
+    {
+        _f.Host.Engine.MakeCurrent();
+        _f.Config.ServerUrl = "";
+        TS_Invitations.Instance!.Activate();
+        TS_Ads.Instance!.GetDay();
+        _f.Host.RunFrame();
+        Assert.Null(_f.Host.Engine.Get<IWebRequests>());
+        Assert.True(_f.Logged("[TS_Invitations]: no game server configured"));
+    }
+}
