@@ -1,5 +1,7 @@
 using System.Globalization;
+using Tessarim.Desktop.Media;
 using Tessarim.Desktop.Phone;
+using Tessarim.Desktop.Script;
 using Tessarim.Engine;
 using Tessarim.Phone;
 using Tessarim.Rendering;
@@ -9,12 +11,13 @@ namespace Tessarim.Desktop;
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public static class Program
 {
-    const string Usage = "usage: tessarim [--frames N] [--screenshot FILE] [tessarim://LINK]";
+    const string Usage = "usage: tessarim [--frames N] [--screenshot FILE] [tessarim://LINK] | tessarim --headless --script FILE";
 
     public static int Main(string[] args)
     {
         var options = new WindowOptions();
-        string? link = null;
+        string? link = null, script = null;
+        var headless = false;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -23,6 +26,10 @@ public static class Program
                     options.Frames = n; i++; break;
                 case "--screenshot" when i + 1 < args.Length:
                     options.Screenshot = args[++i]; break;
+                case "--headless":
+                    headless = true; break;
+                case "--script" when i + 1 < args.Length:
+                    script = args[++i]; break;
                 case var a when link is null && SingleInstance.LinkFromArgs([a]) is { } l:
                     link = l; break;
                 default:
@@ -31,6 +38,18 @@ public static class Program
                     return 2;
             }
         }
+
+        if (headless != (script != null))
+        {
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        if (script != null)
+            return ScriptRunner.Run(script, new ScriptRunnerOptions
+            {
+                Boot = s => GameEntry.Resolve().Boot(s.Host.Engine),
+                Capture = (h, path) => { h.Capture(path); return true; },
+            });
 
         Log.EchoToConsole = true;
 
@@ -49,6 +68,7 @@ public static class Program
 
         using var host = new WindowHost(engine, options);
         host.Open();
+        using var media = DesktopMedia.Install(engine);
         var pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
         using var services = DesktopServices.Install(engine, new DesktopSetup
         {
