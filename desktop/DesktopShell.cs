@@ -280,6 +280,7 @@ public sealed class DesktopShell
         if (key == KeyCode.Escape) return false; // the back key is the game's own Escape
         var panelKey = ToPanelKey(key);
         if (panelKey == PanelKey.None || !_services.Panel.HandleKey(panelKey, mods)) return false;
+        if (Panel.Focus is not null) _services.Panel.Visible = true; // a text field was asked for: show it
         if (_services.Panel.Visible != Layout.PanelVisible)
         {
             _window.SetPanelVisible(_services.Panel.Visible);

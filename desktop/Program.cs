@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Tessarim.Desktop.Media;
 using Tessarim.Desktop.Phone;
 using Tessarim.Desktop.Script;
@@ -80,7 +81,10 @@ public static class Program
         });
         var shell = new DesktopShell(engine, services, host);
         host.Shell = shell;
-        services.Phone.SetLaunchLink(link);
+        if (link != null) services.Phone.SetLaunchLink(link);
+        // Log-out and shutdown end the program with a signal: the game gets its shutdown notice first.
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; host.RequestShutdown(); });
+        using var sighup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, c => { c.Cancel = true; host.RequestShutdown(); });
         using var listener = SingleInstance.Listen(socket, l => engine.MainThread.Post(() => shell.ReceiveLink(l)));
 
         GameEntry.Resolve().Boot(engine);

@@ -69,6 +69,11 @@ public sealed unsafe class WindowHost : IHostWindow, IDisposable
 
     public void Stop() => _running = false;
 
+    int _shutdownAsked;
+
+    /// <summary>From any thread (a signal): the loop raises the shutdown at its next turn, minimised or not.</summary>
+    public void RequestShutdown() => Interlocked.Exchange(ref _shutdownAsked, 1);
+
     public void SetTitle(string title)
     {
         _title = title;
@@ -148,6 +153,12 @@ public sealed unsafe class WindowHost : IHostWindow, IDisposable
         while (_running)
         {
             PumpEvents();
+            if (Interlocked.Exchange(ref _shutdownAsked, 0) == 1)
+            {
+                ShutdownRequested?.Invoke();
+                if (Shell is { } shell) shell.ShutdownRequested();
+                else Stop();
+            }
             if (!_running) break;
             var now = clock.Elapsed.TotalSeconds;
             acc = Math.Min(acc + now - last, 0.25); // after a stall, catch up a little and drop the rest

@@ -117,7 +117,7 @@ public sealed class PanelView
             v => S.PowerFromHost ? $"{v:0} % (computer)" : $"{v:0} %", "Shift/Ctrl+F5", () => !S.PowerFromHost);
         y += 36;
         var vw = (w - 2 * Gap) / 3;
-        Button("volumedown", "Vol −", SKRect.Create(x, y, vw, Row), Keys("volumedown"));
+        Button("volumedown", "Vol -", SKRect.Create(x, y, vw, Row), Keys("volumedown"));
         UiTextRow(SKRect.Create(x + vw + Gap, y, vw, Row), () => $"{S.Volume} / {S.MaxVolume}", Normal, Text, SKTextAlign.Center);
         Button("volumeup", "Vol +", SKRect.Create(x + 2 * (vw + Gap), y, vw, Row), Keys("volumeup"));
         y += Row + 4;
@@ -149,7 +149,7 @@ public sealed class PanelView
         }, Small, Dim);
         y += Row + 4;
         var ow = (w - 2 * Gap) / 3;
-        Button("clock.down", "−1 h", SKRect.Create(x, y, ow, Row), "Ctrl+Shift+O", () => Nudge("clock", -1));
+        Button("clock.down", "-1 h", SKRect.Create(x, y, ow, Row), "Ctrl+Shift+O", () => Nudge("clock", -1));
         UiTextRow(SKRect.Create(x + ow + Gap, y, ow, Row), () => "clock " + Offset(S.ClockOffset), Normal, Text, SKTextAlign.Center);
         Button("clock.up", "+1 h", SKRect.Create(x + 2 * (ow + Gap), y, ow, Row), "Ctrl+O", () => Nudge("clock", 1));
         y += Row + 6;
@@ -335,7 +335,7 @@ public sealed class PanelView
     {
         if (t == TimeSpan.Zero) return "±0 h";
         var h = t.TotalHours;
-        return (h > 0 ? "+" : "−") + Math.Abs(h).ToString("0.#", CultureInfo.InvariantCulture) + " h";
+        return (h > 0 ? "+" : "-") + Math.Abs(h).ToString("0.#", CultureInfo.InvariantCulture) + " h";
     }
 
     // ---- drawing ------------------------------------------------------------------------------------------
