@@ -271,6 +271,17 @@ public class ServiceScreensTests : IDisposable
         Assert.Equal((1, 1), (_f.Board.Downs, _f.Board.Clicks));
     }
 
+    [Fact]
+    public void TheTextEntryPanelStillTakesItsPressesOverAScreen()
+    {
+        Show("survey");
+        var keyboard = Tessarim.UI.ScreenKeyboard.Open("");
+        _host.Tap(500, 960 - 870); // its Done key
+        Assert.True(keyboard.Done);
+        Assert.True(_f.Screens.Survey.IsShowing);
+        Assert.Equal(-1, _f.Screens.Survey.Answers[0]);
+    }
+
     [Theory]
     [MemberData(nameof(ScreenNames))]
     public void CapturesEachScreen(string name)
