@@ -2,7 +2,7 @@ using System.Globalization;
 using SkiaSharp;
 using Tessarim.Engine;
 using Tessarim.Rendering;
-using Tessarim.Text;
+using Tessarim.Typography;
 using static Tessarim.Services.Screens.ScreenLook;
 
 namespace Tessarim.Services.Screens;

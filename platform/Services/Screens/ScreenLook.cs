@@ -1,7 +1,7 @@
 using SkiaSharp;
 using Tessarim.Engine;
 using Tessarim.Rendering;
-using Tessarim.Text;
+using Tessarim.Typography;
 
 namespace Tessarim.Services.Screens;
 
