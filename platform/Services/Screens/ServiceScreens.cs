@@ -49,12 +49,8 @@ public sealed class ServiceScreens
         var renderer = SceneRenderer.For(engine);
         foreach (var s in screens.All) renderer.AddOverlay(s);
 
-        // The keyboard service sets the event system's top layer when it is made: make it first and
-        // put the screens under it (it is drawn over them). A showing screen takes every press.
-        ScreenKeyboardService.For(engine);
-        var events = EventSystem.For(engine);
-        var above = events.TopLayer;
-        events.TopLayer = p => above?.Invoke(p) ?? screens.Top;
+        // Under the text-entry overlay (drawn over them); a showing screen takes every press.
+        EventSystem.For(engine).AddTopLayer(50, _ => screens.Top);
         return screens;
     }
 }
