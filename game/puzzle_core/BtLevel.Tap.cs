@@ -75,7 +75,7 @@ public partial class BtLevel
             showPersmissionsPopupWriteSettings();
             return false;
         }
-        if (RequireInternet && Platform.Reachability() == NetworkReachability.NotReachable)
+        if (RequireInternet && !NetworkReachable())
         {
             TwoButtons(Text("internet_title"), Text("internet_message") + Wink, Text("shop_not_connected_open_settings"), Text("Dismiss"),
                 () => TS_Plugin.Instance!.OpenSettingsPage());
@@ -167,6 +167,10 @@ public partial class BtLevel
         TwoButtons(Text("permission_title") + Wink, Text("permission_message"), Text("shop_not_connected_open_settings"), Text("shop_later"),
             () => TS_Plugin.Instance!.OpenWriteSettingsPage());
     }
+
+    // As on a phone, airplane mode takes the network away.
+    static bool NetworkReachable() =>
+        Platform.Reachability() != NetworkReachability.NotReachable && !(TS_Plugin.Instance?.IsAirplaneModeEnabled() ?? false);
 
     static void TwoButtons(string title, string message, string yes, string no, Action onYes)
     {

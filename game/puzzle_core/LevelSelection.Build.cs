@@ -1,7 +1,7 @@
 using System.Numerics;
-using SkiaSharp;
 using Tessarim.Engine;
-using Tessarim.Text;
+using Tessarim.Rendering;
+using Tessarim.Typography;
 using Tessarim.UI;
 
 namespace Tessarim.Game;
@@ -175,10 +175,17 @@ public partial class LevelSelection
         r.AnchoredPosition = position;
     }
 
+    static Sprite? Art(string name)
+    {
+        var sprite = Resources.Load<Sprite>("Sprites/" + name);
+        if (sprite == null) Log.Warning(TAG + "missing sprite Sprites/" + name);
+        return sprite;
+    }
+
     static Image Picture(SceneObject obj, string art)
     {
         var image = obj.AddComponent<Image>();
-        image.Picture = LevelArt.Picture(art);
+        image.Sprite = Art(art);
         image.PreserveAspect = true;
         return image;
     }
@@ -186,15 +193,15 @@ public partial class LevelSelection
     static void Panel(SceneObject obj, Color color)
     {
         var image = obj.AddComponent<Image>();
-        image.Picture = LevelArt.Picture("grid_panel");
+        image.Sprite = Art("grid_panel");
         image.Type = ImageType.Sliced;
-        image.Border = new Vector4(64, 64, 64, 64);
+        image.Border = new Vector4(32, 32, 32, 32);
         image.Color = color;
     }
 
-    static UI.Text Label(SceneObject obj, int size, Color color)
+    static Tessarim.UI.Text Label(SceneObject obj, int size, Color color)
     {
-        var text = obj.AddComponent<UI.Text>();
+        var text = obj.AddComponent<Tessarim.UI.Text>();
         text.FontSize = size;
         text.FontStyle = FontStyle.Bold;
         text.Alignment = TextAnchor.MiddleCenter;

@@ -1,6 +1,5 @@
 using Tessarim.Engine;
 using Tessarim.Phone;
-using Tessarim.Rendering;
 
 namespace Tessarim.Game;
 
@@ -29,9 +28,6 @@ public partial class LevelSelection
     /// <summary>The quit riddle's bomb goes off on its level button once the player is back on the grid.</summary>
     void PuzzleLogic() { }
 
-    static string ShareUrl() =>
-        Config.ShareUrl + "?i=" + AttributionManager.GetAdid() + "&l=" + Localization.CountryCode;
-
     static void ShareText(string text)
     {
         if (GameEngine.Current.Get<ShareSheet>() is not { } sheet)
@@ -39,7 +35,7 @@ public partial class LevelSelection
             Log.Info("Failed to share: no share sheet on this host");
             return;
         }
-        var png = string.IsNullOrEmpty(Config.PromoImagePath) ? null : Resources.Load<Texture2D>(Config.PromoImagePath)?.EncodeToPNG();
+        var png = S.GetPromoImage()?.EncodeToPNG();
         sheet.Open(text, png, () => Log.Info("Sharing started "), error => Log.Info("Failed to share: " + error));
     }
 }

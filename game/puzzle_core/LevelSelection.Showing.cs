@@ -141,7 +141,7 @@ public partial class LevelSelection
     {
         var text = Localization.ParseEmojis(Localization.KeyValue("twitter_message"));
         if (!text.Contains("@Tessarim")) text += " @Tessarim";
-        text = text + " " + Localization.ParseEmojis(":calling:") + ShareUrl();
+        text = text + " " + Localization.ParseEmojis(":calling:") + S.GetShareUrl();
         ShareText(text);
         TS_Analytics.Instance?.TrackSocialHit("ShareTapped", "unknown", "LevelSelection");
     }
