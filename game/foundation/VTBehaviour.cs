@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessarim.Engine;
 using Tessarim.Rendering;
+using Tessarim.Typography;
 
 namespace Tessarim.Game;
 
@@ -31,6 +32,8 @@ public partial class VTBehaviour : Behaviour
 
     public Vector3 GetPos(string objectName) => GO(objectName)!.Transform.Position;
 
+    public TextLabel? TM(string objectName) => GO(objectName)!.GetComponent<TextLabel>();
+
     public VTBehaviour? VTGO(string objectName) => GO(objectName)!.GetComponent<VTBehaviour>();
 
     public SceneObject? FindChildByName(string n)
@@ -50,6 +53,16 @@ public partial class VTBehaviour : Behaviour
         go.SetActive(activate);
         return go;
     }
+
+    /// <summary>The sorting layer of the object's sprite and text label, where it has them.</summary>
+    public static void SetLayerName(SceneObject go, string layerName)
+    {
+        if (go.GetComponent<SpriteRenderer>() is { } sr) sr.SortingLayerName = layerName;
+        if (go.GetComponent<TextLabel>() is { } label) label.SortingLayerName = layerName;
+    }
+
+    public void SetLayerName(string layerName) => SetLayerName(SceneObject, layerName);
+    public void SetLayerName(string objectName, string layerName) => SetLayerName(GO(objectName)!, layerName);
 
     /// <summary>Destroys at once every active object carrying the tag.</summary>
     public void DestroyObjectsWithTag(string t)
@@ -122,6 +135,8 @@ public partial class VTBehaviour : Behaviour
 /// </summary>
 public partial class VTBehaviour2D : VTBehaviour
 {
+    public TextLabel? textLabel => GetComponent<TextLabel>();
+
     IEnumerable<SpriteRenderer> ChildSprites()
     {
         foreach (var child in Transform.Children)
