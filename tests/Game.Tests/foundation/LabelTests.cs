@@ -159,3 +159,47 @@ public class ScreenScaleTests
         Assert.Equal(screen.Y, back.Y, 2);
     }
 }
+
+public class ShadowTests : IDisposable
+{
+    readonly GameFixture _f = new();
+    public void Dispose() => _f.Dispose();
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ShadowSitsBehindTheSiblingsOnce(bool stretched)
+    {
+        var canvas = SceneObject.CreateUI("Canvas");
+        canvas.AddComponent<Canvas>();
+        var panel = SceneObject.CreateUI("Panel", canvas.Transform);
+        var prt = (RectTransform)panel.Transform;
+        prt.SizeDelta = new Vector2(400, 300);
+        SceneObject.CreateUI("Other", panel.Transform);
+        var card = SceneObject.CreateUI("Card", panel.Transform);
+        var rt = (RectTransform)card.Transform;
+        if (stretched) { rt.AnchorMin = Vector2.Zero; rt.AnchorMax = Vector2.One; rt.SizeDelta = Vector2.Zero; }
+        else rt.SizeDelta = new Vector2(100, 50);
+        var ms = card.AddComponent<MaterialShadow>();
+        _f.Host.RunFrames(2);
+
+        var shadow = ms.ShadowI!;
+        Assert.Equal("Panel_Shadow", shadow.Name);
+        Assert.Equal(0, shadow.Transform.GetSiblingIndex());
+        var img = shadow.GetComponent<Image>()!;
+        Assert.Equal(Color.Black, img.Color);
+        Assert.False(img.RaycastTarget);
+        var srt = (RectTransform)shadow.Transform;
+        if (stretched)
+        {
+            Assert.Equal(new Vector2(-8, -8), srt.OffsetMin);
+            Assert.Equal(new Vector2(8, 8), srt.OffsetMax);
+        }
+        else
+        {
+            Assert.Equal(new Vector2(0.5f, 0.5f), srt.AnchorMin);
+            Assert.Equal(new Vector2(116, 66), srt.SizeDelta);
+        }
+        Assert.Equal(3, panel.Transform.ChildCount);
+    }
+}
