@@ -27,8 +27,13 @@ public partial class BtLevel
     static Transform? HudQuitMarker() => null;
     static Transform? MenuHeaderCanvas() => null;
 
-    SceneObject? ShadowObject() => Transform.Find("Shadow")?.SceneObject;
-    void DisableMaterialShadow() { }
+    MaterialShadow? Shadow => BackgroundI?.GetComponent<MaterialShadow>();
+    SceneObject? ShadowObject() => Shadow?.ShadowI;
+
+    void DisableMaterialShadow()
+    {
+        if (Shadow is { } shadow) shadow.Enabled = false;
+    }
 
     static void PlayWinParticles(Color c) { }
 

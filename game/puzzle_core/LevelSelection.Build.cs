@@ -85,6 +85,7 @@ public partial class LevelSelection
         heartsRect.AnchoredPosition = new Vector2(40, -60);
         heartsRect.SizeDelta = new Vector2(330, 120);
         Panel(hearts, new Color(1, 1, 1, 0.92f));
+        hearts.AddComponent<MovingUI>().Offset = new Vector2(0, 400);
         var heart = SceneObject.CreateUI("Heart", hearts.Transform);
         Place(heart, new Vector2(-105, 0), 80, 72, centreAnchor: true);
         Picture(heart, "grid_heart");
@@ -100,6 +101,7 @@ public partial class LevelSelection
         moreRect.AnchoredPosition = new Vector2(0, 40);
         moreRect.SizeDelta = new Vector2(960, 130);
         Panel(more, new Color(1f, 0.42f, 0.48f, 1f));
+        more.AddComponent<MovingUI>().Offset = new Vector2(0, -400);
         more.AddComponent<Button>().OnClick.AddListener(page.TapMore);
         var moreText = SceneObject.CreateUI("TextMore", more.Transform);
         Place(moreText, new Vector2(-30, 0), 820, 110, centreAnchor: true);
@@ -124,15 +126,10 @@ public partial class LevelSelection
         var bt = obj.AddComponent<BtLevel>();
         bt.Apply(level);
 
-        var shadow = SceneObject.CreateUI("Shadow", obj.Transform);
-        Place(shadow, new Vector2(0, -10), TileSize, centreAnchor: true);
-        var shadowImage = Picture(shadow, "level_shadow");
-        shadowImage.Color = new Color(0, 0, 0, 0.3f);
-        shadowImage.RaycastTarget = false;
-
         var background = SceneObject.CreateUI("Background", obj.Transform);
         Place(background, Vector2.Zero, TileSize, centreAnchor: true);
         var tile = Picture(background, "level_tile");
+        background.AddComponent<MaterialShadow>().ShadowSprite = Art("level_shadow");
         var number = SceneObject.CreateUI("Num", background.Transform);
         Place(number, new Vector2(0, -68), 180, 60, centreAnchor: true);
         var label = Label(number, 44, Color.White);

@@ -8,8 +8,8 @@ public partial class LevelSelection
 {
     static bool TutorialIsActive() => false;
 
-    static void SlideIn(SceneObject? panel) { }
-    static void SlideOut(SceneObject? panel) { }
+    static void SlideIn(SceneObject? panel) => panel?.GetComponent<MovingUI>()?.Intro();
+    static void SlideOut(SceneObject? panel) => panel?.GetComponent<MovingUI>()?.Outro();
 
     void RateButtonGetOrigin() { }
     void RateButtonOutro(float delay) { }

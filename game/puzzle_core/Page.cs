@@ -3,7 +3,7 @@ using Tessarim.Engine;
 namespace Tessarim.Game;
 
 /// <summary>A menu page: shown and hidden by the menu, with its slide in and out.</summary>
-public class Page : Behaviour
+public class Page : VTBehaviour2D
 {
     public bool IsHidden = true;
 
