@@ -22,6 +22,8 @@ public partial class BtLevel
             var copyObject = SceneObject.Instantiate(SceneObject, page.Transform, true);
             copyObject.Transform.Position = Transform.Position;
             var copy = copyObject.GetComponent<BtLevel>()!;
+            // Listeners stay with the original: the copy's taps are its own (the quit role).
+            copyObject.GetComponent<Button>()?.OnClick.AddListener(copy.Tap);
             // A copy still flying back lands at once, and its level is left before this one starts.
             if (Current is { } previous && previous != copy) Tween.Cancel(previous.SceneObject, runCompletions: true);
             Current = copy;

@@ -110,9 +110,11 @@ public class BtLevelTests
         f.Host.RunSeconds(1);
         var copy = BtLevel.Current!;
         Assert.True(copy.IsQuitButton);
-        copy.MoveToPopupWin(f.Canvas, new Vector3(540, 900, 0));
+        copy.MoveToPopupWin(f.Canvas, new Vector3(270, 600, 0));
         f.Host.RunSeconds(2.5);
-        copy.Tap();
+        // A press on the copy reaches its own tap; a second tap while it leaves is ignored.
+        f.Host.Tap(270, 600);
+        Assert.Equal("QuitTap", events.Seen[5]);
         copy.Tap();
         f.Host.RunSeconds(1);
         page.Show();
