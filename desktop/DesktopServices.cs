@@ -58,6 +58,7 @@ public sealed class DesktopServices : IDisposable
         engine.Set<IDeviceBridge>(Phone);
         engine.Set(Phone);
         engine.Set(Phone.Clipboard);
+        PhoneWiring.Connect(engine, Phone);
 
         Urls = new UrlOpener(setup.OpenExternal, Phone.DeliverLink);
         engine.Set(Urls);
@@ -85,6 +86,10 @@ public sealed class DesktopServices : IDisposable
         info.DeviceName = Phone.State.DeviceName;
         info.SystemLanguage = PlatformInfo.LanguageName(setup.Culture);
         info.AppVersion = AppVersion();
+
+        // The stand-ins pick their screens up when they are made, so the screens come first.
+        Tessarim.Services.Screens.ServiceScreens.Install(engine);
+        Tessarim.Game.EngagementServices.InstallDefaults(engine, Path.Combine(DataFolder, "services"));
 
         // The phone's sensors and walk advance once a logic frame, before the game's update reads them.
         engine.FixedStep += () => Tick(GameEngine.FixedDeltaTime);
