@@ -10,7 +10,7 @@ namespace Tessarim.Game;
 /// Base of every level's behaviour: lifecycle under the puzzle host, code entry through the on-screen
 /// keyboard, the back-too-fast rule, microphone blow detection and camera lookups.
 /// </summary>
-public partial class Puzzle : Behaviour
+public partial class Puzzle : VTBehaviour2D
 {
     public const int VolumeSlots = 1000;
     /// <summary>An answer given sooner than this after coming back to the game counts as looked up elsewhere.</summary>

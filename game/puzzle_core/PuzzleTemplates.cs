@@ -148,6 +148,14 @@ public static partial class PuzzleTemplates
         return t;
     }
 
+    static MovingUI Slides(SceneObject o, Vector2 offset, float time = 0.5f)
+    {
+        var m = o.AddComponent<MovingUI>();
+        m.Offset = offset;
+        m.Time = time;
+        return m;
+    }
+
     static Button AddButton(SceneObject o, Action onClick)
     {
         var b = o.AddComponent<Button>();
@@ -177,6 +185,7 @@ public static partial class PuzzleTemplates
         var title = UI("Title", header, Top, new Vector2(0, -120), new Vector2(720, 110));
         host.TextTitleI = AddText(title, "", 60, Color.White);
         title.AddComponent<Shadow>().EffectDistance = new Vector2(3, -3);
+        Slides(title, new Vector2(0, 400));
         host.QuitButtonI = UI("QuitButton", header, TopLeft, new Vector2(120, -120), new Vector2(160, 160));
 
         var hint = UI("HintButton", header, TopRight, new Vector2(-120, -120), new Vector2(160, 160));
@@ -188,6 +197,7 @@ public static partial class PuzzleTemplates
         AddImage(badge, "circle", HeartRed);
         host.TextNumHints = AddText(UI("Text", badge, Centre, Vector2.Zero, new Vector2(70, 70)), "0", 38, Color.White);
         host.HintButtonI = hint;
+        Slides(hint, new Vector2(400, 0));
         host.FeedbackHintI = feedback;
 
         host.BlacksI = new SceneObject("Blacks", root.Transform);
@@ -199,22 +209,27 @@ public static partial class PuzzleTemplates
 
     static Image Backdrop(SceneObject popup, float alpha)
     {
+        // The dimming lives in the picture, so the popup can fade the image's own alpha up to 1.
         var back = Stretch("Background", popup);
-        return AddImage(back, null, new Color(0.08f, 0.07f, 0.16f, alpha), raycast: true);
+        var img = AddImage(back, "dim", new Color(1f, 1f, 1f, alpha), raycast: true);
+        img.PreserveAspect = false;
+        return img;
     }
 
     static SceneObject BuildPopupWin(SceneObject host)
     {
         var popup = SceneObject.CreateUI("PopupWin", host.Transform);
         AddCanvas(popup, 30);
-        Backdrop(popup, 0.7f);
+        Backdrop(popup, 1f);
         var win = popup.AddComponent<PopupWin>();
         var circle = UI("Circle", popup, Centre, new Vector2(0, 80), new Vector2(420, 420));
         AddImage(circle, "circle", Color.White);
         win.CircleI = circle;
         var text = UI("Text", popup, Centre, new Vector2(0, 420), new Vector2(900, 140));
         win.TextI = AddText(text, Localization.KeyValue("win_title"), 72, Color.White);
+        Slides(text, new Vector2(0, 1200));
         win.SocialCont = UI("Social", popup, Bottom, new Vector2(0, 300), new Vector2(900, 300));
+        Slides(win.SocialCont, new Vector2(0, -1200));
 
         var particles = UI("Particles", popup, Centre, new Vector2(0, 80), new Vector2(10, 10));
         var ps = particles.AddComponent<ParticleSystem>();
@@ -237,7 +252,7 @@ public static partial class PuzzleTemplates
     {
         var popup = SceneObject.CreateUI("PopupFail", host.Transform);
         AddCanvas(popup, 30);
-        Backdrop(popup, 0.7f);
+        Backdrop(popup, 1f);
         var circle = UI("Circle", popup, Centre, new Vector2(0, 80), new Vector2(360, 360));
         AddImage(circle, "circle", new Color(1f, 1f, 1f, 0.5f));
         var heart = UI("Heart", popup, Centre, new Vector2(0, 80), new Vector2(300, 300));
@@ -257,6 +272,8 @@ public static partial class PuzzleTemplates
         fail.ParticlesI = particles;
         fail.TextI = AddText(text, Localization.KeyValue("fail_title"), 72, Color.White);
         fail.SocialCont = social;
+        Slides(text, new Vector2(0, 1200));
+        Slides(social, new Vector2(0, -1200));
         return popup;
     }
 
@@ -265,11 +282,12 @@ public static partial class PuzzleTemplates
         var popup = SceneObject.CreateUI("PopupHint", host.Transform);
         AddCanvas(popup, 40);
         var hint = popup.AddComponent<PopupHint>();
-        var backdrop = Backdrop(popup, 0.75f);
+        var backdrop = Backdrop(popup, 1f);
         hint.BackgroundI = backdrop.SceneObject;
 
         var body = UI("Body", popup, Centre, new Vector2(0, 40), new Vector2(900, 1000));
         hint.MessageI = body;
+        Slides(body, new Vector2(0, -2400));
         AddImage(body, "hint_popup", Color.White, raycast: true);
 
         var header = UI("Header", body, Top, new Vector2(0, -85), new Vector2(880, 170));
@@ -312,6 +330,7 @@ public static partial class PuzzleTemplates
         hint.FeedbackHints = arrow;
 
         hint.SocialCont = UI("Social", popup, Bottom, new Vector2(0, 160), new Vector2(900, 200));
+        Slides(hint.SocialCont, new Vector2(0, -1200));
         return popup;
     }
 

@@ -60,6 +60,8 @@ public class PuzzleFixture : GameFixture
         PuzzleTemplates.RegisterAll(store);
         CodeTestPuzzle.Register(store);
         EventSystem.For(Host.Engine);
+        foreach (var (key, text) in new[] { ("codetest_title", "Code test"), ("codetest_tip", "The answer is a greeting to everyone."), ("codetest_tip2", "Hello ...") })
+            if (!Localization.DataBase["English"].ContainsKey(key)) Localization.AddKeyValue("English", key, text);
         var cam = new SceneObject("Main Camera");
         cam.Tag = "MainCamera";
         Camera = cam.AddComponent<Camera>();

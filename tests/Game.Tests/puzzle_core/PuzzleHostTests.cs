@@ -92,8 +92,12 @@ public class PuzzleHostTests : IDisposable
 
         // The code button opens the keyboard; the typed answer unlocks the heart.
         _f.TapWorld(CodeButton.Instance!.Transform.Position);
-        Assert.True(_f.Logged(" onOpen") || true);
-        puzzle.onDone("Open Sesame");
+        Assert.True(puzzle.keyboard!.keyboard != null, "the code keyboard is open");
+        _f.Host.RunFrame();
+        _f.Host.TypeText("Open Sesame");
+        _f.Host.RunFrame();
+        _f.Host.PressKey(KeyCode.Return);
+        Assert.True(_f.Logged(" onDone (11 characters)"));
         Assert.False(Heart.Instance!.IsLocked);
         Assert.False(CodeButton.Instance!.SceneObject.ActiveSelf);
 
