@@ -6,11 +6,12 @@ switch (mode)
 {
     case "engine": EngineBench.Run(args[1..]); return 0;
     case "render": return RenderBench.Run(args[1..]);
+    case "ui": return UiBench.Run(args[1..]);
     case "server": return await ServerBenchmark.RunAsync(args[1..]);
     case "audio": AudioBench.Run(); return 0;
     case "speech": return SpeechBench.Run();
     case "face": return FaceBench.Run();
     default:
-        Console.Error.WriteLine("usage: Benchmarks MODE   (modes: engine, render, server, audio, speech, face)");
+        Console.Error.WriteLine("usage: Benchmarks MODE   (modes: engine, render, ui, server, audio, speech, face)");
         return 2;
 }

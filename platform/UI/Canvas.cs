@@ -1,0 +1,233 @@
+using System.Numerics;
+using SkiaSharp;
+using Tessarim.Engine;
+using Tessarim.Rendering;
+using Tessarim.Text;
+
+namespace Tessarim.UI;
+
+public enum RenderMode { ScreenSpaceOverlay, ScreenSpaceCamera, WorldSpace }
+
+/// <summary>
+/// The one scaling rule for every canvas: UI units are laid out for a 1080 × 1920 portrait screen and
+/// scaled to match the screen's width, so a canvas is always 1080 units wide and its height follows
+/// the screen's shape (1920 at 9:16, 2340 at 1080 × 2340).
+/// </summary>
+public sealed class CanvasScaler : Component
+{
+    public static readonly Vector2 DefaultReferenceResolution = new(1080, 1920);
+    /// <summary>0 matches the width, 1 the height, in between blends them (log scale).</summary>
+    public const float DefaultMatchWidthOrHeight = 0f;
+
+    public Vector2 ReferenceResolution = DefaultReferenceResolution;
+    public float MatchWidthOrHeight = DefaultMatchWidthOrHeight;
+
+    public static float ScaleFor(Vector2 screen, Vector2 reference, float match)
+    {
+        if (screen.X <= 0 || screen.Y <= 0 || reference.X <= 0 || reference.Y <= 0) return 1f;
+        var w = MathF.Log2(screen.X / reference.X);
+        var h = MathF.Log2(screen.Y / reference.Y);
+        return MathF.Pow(2, w + (h - w) * Math.Clamp(match, 0, 1));
+    }
+
+    public float ScaleFor(Vector2 screen) => ScaleFor(screen, ReferenceResolution, MatchWidthOrHeight);
+}
+
+/// <summary>
+/// The root of a UI tree. Overlay: drawn over every camera in screen pixels (its world space is the
+/// screen: one unit a pixel, origin bottom left). Camera: placed facing a camera at the plane
+/// distance and drawn by it among the sprites. World: placed by its transform like any renderer.
+/// </summary>
+public sealed class Canvas : Renderer, IOverlayRenderer
+{
+    public RenderMode RenderMode = RenderMode.ScreenSpaceOverlay;
+    /// <summary>The camera that draws a camera canvas, and the event camera of a world canvas (main camera when null).</summary>
+    public Camera? WorldCamera;
+    public float PlaneDistance = 100f;
+
+    sealed class Registry { public readonly List<Canvas> List = new(); }
+    internal static List<Canvas> All(GameEngine e) => e.GetOrAdd<Registry>().List;
+
+    /// <summary>UI units per screen pixel's inverse: screen pixels per UI unit.</summary>
+    public float ScaleFactor { get; private set; } = 1f;
+    public new RectTransform RectTransform => (RectTransform)Transform;
+    /// <summary>Size in UI units.</summary>
+    public float Width => RectTransform.Rect.Width;
+    public float Height => RectTransform.Rect.Height;
+
+    /// <summary>The mode as drawn: a camera canvas without a camera behaves as an overlay.</summary>
+    public RenderMode EffectiveMode => RenderMode == RenderMode.ScreenSpaceCamera && !WorldCamera.Alive() ? RenderMode.ScreenSpaceOverlay : RenderMode;
+
+    public bool IsRootCanvas
+    {
+        get
+        {
+            for (var t = Transform.Parent; t != null; t = t.Parent)
+                if (t.SceneObject.GetComponent<Canvas>() is { Enabled: true }) return false;
+            return true;
+        }
+    }
+
+    public Canvas RootCanvas
+    {
+        get
+        {
+            var root = this;
+            for (var t = Transform.Parent; t != null; t = t.Parent)
+                if (t.SceneObject.GetComponent<Canvas>() is { Enabled: true } c) root = c;
+            return root;
+        }
+    }
+
+    /// <summary>The camera that turns screen points into this canvas's space (null for overlays).</summary>
+    public Camera? EventCamera => EffectiveMode switch
+    {
+        RenderMode.ScreenSpaceOverlay => null,
+        RenderMode.ScreenSpaceCamera => WorldCamera,
+        _ => WorldCamera.Alive() ? WorldCamera : Camera.Main,
+    };
+
+    protected internal override void Awake()
+    {
+        if (Transform is not Tessarim.Engine.RectTransform) throw new InvalidOperationException($"Canvas \"{Name}\" needs a rect transform (SceneObject.CreateUI).");
+        EventSystem.For(GameEngine.Current);
+    }
+
+    protected internal override void OnEnable() { var l = All(GameEngine.Current); if (!l.Contains(this)) l.Add(this); }
+    protected internal override void OnDisable() => All(GameEngine.Current).Remove(this);
+    protected internal override void OnDestroy() => All(GameEngine.Current).Remove(this);
+
+    /// <summary>Places a root canvas for the screen (overlay) or its camera, then lays out its tree.</summary>
+    public void UpdateLayout()
+    {
+        var rt = RectTransform;
+        if (IsRootCanvas)
+        {
+            var screen = GameEngine.Current.Screen;
+            var scaler = GetComponent<CanvasScaler>();
+            switch (EffectiveMode)
+            {
+                case RenderMode.ScreenSpaceOverlay:
+                    {
+                        var size = new Vector2(screen.Width, screen.Height);
+                        ScaleFactor = scaler?.ScaleFor(size) ?? CanvasScaler.ScaleFor(size, CanvasScaler.DefaultReferenceResolution, CanvasScaler.DefaultMatchWidthOrHeight);
+                        PlaceRoot(rt, size / ScaleFactor, new Vector3(size / 2, 0), Quaternion.Identity, ScaleFactor);
+                        break;
+                    }
+                case RenderMode.ScreenSpaceCamera:
+                    {
+                        var cam = WorldCamera!;
+                        var size = new Vector2(cam.PixelWidth, cam.PixelHeight);
+                        ScaleFactor = scaler?.ScaleFor(size) ?? CanvasScaler.ScaleFor(size, CanvasScaler.DefaultReferenceResolution, CanvasScaler.DefaultMatchWidthOrHeight);
+                        var viewHeight = cam.Orthographic ? 2 * cam.OrthographicSize : 2 * PlaneDistance * MathF.Tan(cam.FieldOfView * Mathf.Deg2Rad / 2);
+                        var unitsPerPixel = viewHeight / size.Y;
+                        var centre = cam.ViewportToWorldPoint(new Vector3(0.5f, 0.5f, PlaneDistance));
+                        PlaceRoot(rt, size / ScaleFactor, centre, cam.Transform.Rotation, unitsPerPixel * ScaleFactor);
+                        break;
+                    }
+                default:
+                    ScaleFactor = 1f;
+                    break;
+            }
+        }
+        rt.ForceUpdateRectTransforms();
+    }
+
+    static void PlaceRoot(RectTransform rt, Vector2 size, Vector3 position, Quaternion rotation, float scale)
+    {
+        if (rt.SizeDelta != size) rt.SizeDelta = size;
+        if (rt.Pivot != new Vector2(0.5f, 0.5f)) rt.Pivot = new Vector2(0.5f, 0.5f);
+        if (rt.Position != position) rt.Position = position;
+        if (rt.Rotation != rotation) rt.Rotation = rotation;
+        var s = new Vector3(scale, scale, scale);
+        var parentScale = rt.Parent?.LossyScale ?? Vector3.One;
+        var local = new Vector3(s.X / parentScale.X, s.Y / parentScale.Y, s.Z / parentScale.Z);
+        if (rt.LocalScale != local) rt.LocalScale = local;
+    }
+
+    // ---- drawing ----
+
+    int IOverlayRenderer.OverlayOrder => SortingOrder;
+    bool IOverlayRenderer.OverlayVisible => IsActiveAndEnabled && EffectiveMode == RenderMode.ScreenSpaceOverlay && IsRootCanvas;
+
+    /// <summary>Draws an overlay canvas onto a canvas in screen pixels (origin top left).</summary>
+    public void DrawOverlay(RenderContext ctx)
+    {
+        if (EffectiveMode != RenderMode.ScreenSpaceOverlay || !IsRootCanvas) return;
+        UpdateLayout();
+        // World space of an overlay is the screen with y up.
+        var screenToPixels = new SKMatrix(1, 0, 0, 0, -1, ctx.Height, 0, 0, 1);
+        DrawTree(ctx.Canvas, screenToPixels, ctx.Alpha);
+    }
+
+    /// <summary>Draws a camera or world canvas; the canvas arrives in world units.</summary>
+    public override void Draw(RenderContext ctx)
+    {
+        var mode = EffectiveMode;
+        if (mode == RenderMode.ScreenSpaceOverlay || !IsRootCanvas) return;
+        if (mode == RenderMode.ScreenSpaceCamera && ctx.Camera != WorldCamera) return;
+        UpdateLayout();
+        DrawTree(ctx.Canvas, ctx.Canvas.TotalMatrix, ctx.Alpha);
+    }
+
+    public override float SortDepth => Transform.Position.Z;
+
+    public override Bounds Bounds
+    {
+        get
+        {
+            var corners = new Vector3[4];
+            RectTransform.GetWorldCorners(corners);
+            var b = new Bounds(corners[0], Vector3.Zero);
+            for (var i = 1; i < 4; i++) b = b.Encapsulate(new Bounds(corners[i], Vector3.Zero));
+            return b;
+        }
+    }
+
+    static readonly SKMatrix FlipY = SKMatrix.CreateScale(1, -1);
+
+    /// <summary>The matrix that draws in an element's local space, y growing downward.</summary>
+    internal static SKMatrix ElementMatrix(SKMatrix worldToPixels, Transform t) =>
+        worldToPixels.PreConcat(UiMatrix.ToSk(t.LocalToWorldMatrix)).PreConcat(FlipY);
+
+    internal static SKRect Down(Rect r) => new(r.XMin, -r.YMax, r.XMax, -r.YMin);
+
+    void DrawTree(SKCanvas canvas, SKMatrix worldToPixels, float alpha)
+    {
+        canvas.Save();
+        Walk(canvas, worldToPixels, Transform, alpha);
+        canvas.Restore();
+    }
+
+    static void Walk(SKCanvas canvas, SKMatrix w, Transform t, float alpha)
+    {
+        var o = t.SceneObject;
+        if (!o.ActiveSelf) return;
+        var comps = o.Components;
+        bool clip = false, showGraphic = true;
+        for (var i = 0; i < comps.Count; i++)
+            switch (comps[i])
+            {
+                case CanvasGroup { Enabled: true } g: alpha *= g.Alpha; break;
+                case Mask { Enabled: true } m: clip = true; showGraphic = m.ShowMaskGraphic; break;
+                case RectMask2D { Enabled: true }: clip = true; break;
+            }
+        if (alpha <= 0.001f) return;
+        if (t is RectTransform rt)
+        {
+            canvas.SetMatrix(ElementMatrix(w, rt));
+            var rect = rt.Rect;
+            if (showGraphic)
+                for (var i = 0; i < comps.Count; i++)
+                    if (comps[i] is Graphic { Enabled: true } g) g.Render(canvas, rect, alpha);
+            if (clip)
+            {
+                canvas.Save();
+                canvas.ClipRect(Down(rect), SKClipOperation.Intersect, false);
+            }
+        }
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++) Walk(canvas, w, children[i], alpha);
+        if (clip) canvas.Restore();
+    }
+}
