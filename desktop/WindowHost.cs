@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 using SDL;
 using SkiaSharp;
 using Tessarim.Engine;
+using Tessarim.Phone;
 using Tessarim.Rendering;
 using static SDL.SDL3;
 
@@ -23,16 +24,21 @@ public sealed class WindowOptions
 /// The desktop window: steps the engine at a fixed 60 frames a second, shows the rendered phone screen
 /// letterboxed beside the device panel's strip, and turns mouse, touch, keys and text into phone input.
 /// </summary>
-public sealed unsafe class WindowHost : IDisposable
+public sealed unsafe class WindowHost : IHostWindow, IDisposable
 {
     readonly WindowOptions _options;
     readonly SceneRenderer _renderer;
     SDL_Window* _window;
     SDL_Renderer* _sdlRenderer;
     SDL_Texture* _texture;
-    bool _running = true, _minimized, _fullscreen, _mouseHeld;
+    SDL_Texture* _panelTexture;
+    SKSurface? _panelSurface;
+    bool _running = true, _minimized, _fullscreen;
     readonly Dictionary<ulong, int> _fingers = new();
+    readonly Dictionary<SDL_JoystickID, IntPtr> _pads = new();
+    ulong? _panelFinger;
     int _nextFinger;
+    string _title;
 
     public WindowHost(GameEngine engine, WindowOptions options)
     {
@@ -43,33 +49,68 @@ public sealed unsafe class WindowHost : IDisposable
         engine.Screen.Height = options.PhoneHeight;
         Layout = new DesktopLayout(options.PhoneWidth, options.PhoneHeight);
         _renderer = SceneRenderer.For(engine);
-
-        // Until the phone's lifecycle sequencer takes these over: leaving is focus lost then pause,
-        // coming back is resume then focus; closing quits.
-        Minimized += () => { engine.SendApplicationFocus(false); engine.SendApplicationPause(true); };
-        Restored += () => { engine.SendApplicationPause(false); engine.SendApplicationFocus(true); };
-        CloseRequested += () => { engine.Quit(); Stop(); };
+        _title = options.Title;
     }
 
     public GameEngine Engine { get; }
     public DesktopLayout Layout { get; }
     public int FramesRun { get; private set; }
+    /// <summary>Takes the window's input and lifecycle (the panel, the phone's screens, then the game).</summary>
+    public DesktopShell? Shell { get; set; }
 
     public event Action? Minimized;
     public event Action? Restored;
-    /// <summary>The window's close button or the system asking the program to end.</summary>
+    /// <summary>The window's close button.</summary>
     public event Action? CloseRequested;
-    /// <summary>After the phone screen is drawn into the window: the device panel draws here.</summary>
-    public event Action<WindowRect>? PanelDrawing;
+    /// <summary>The system asks the program to end (log-out, shutdown, a signal).</summary>
+    public event Action? ShutdownRequested;
+    /// <summary>After the phone screen is drawn: the device panel draws on this canvas (its origin at the panel's top left).</summary>
+    public event Action<SKCanvas, WindowRect>? PanelDrawing;
 
     public void Stop() => _running = false;
 
-    void Open()
+    int _shutdownAsked;
+
+    /// <summary>From any thread (a signal): the loop raises the shutdown at its next turn, minimised or not.</summary>
+    public void RequestShutdown() => Interlocked.Exchange(ref _shutdownAsked, 1);
+
+    public void SetTitle(string title)
     {
+        _title = title;
+        if (_window != null) SDL_SetWindowTitle(_window, title);
+    }
+
+    public void SetPanelVisible(bool visible)
+    {
+        if (Layout.PanelVisible != visible) TogglePanel();
+    }
+
+    void IHostWindow.ToggleFullscreen() => ToggleFullscreen();
+
+    public bool Rumble(int milliseconds)
+    {
+        var any = false;
+        foreach (var pad in _pads.Values)
+            any |= SDL_RumbleGamepad((SDL_Gamepad*)pad, 0xC000, 0xFFFF, (uint)Math.Clamp(milliseconds, 1, 60_000));
+        return any;
+    }
+
+    public void StopRumble()
+    {
+        foreach (var pad in _pads.Values) SDL_RumbleGamepad((SDL_Gamepad*)pad, 0, 0, 0);
+    }
+
+    /// <summary>Starts SDL and opens the window (Run does it when not done yet); the desktop facilities need SDL first.</summary>
+    public void Open()
+    {
+        if (_window != null) return;
         SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0");
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
             throw new InvalidOperationException($"SDL could not start: {SDL_GetError()}");
-        _window = SDL_CreateWindow(_options.Title, _options.PhoneWidth, _options.PhoneHeight, SDL_WindowFlags.SDL_WINDOW_RESIZABLE);
+        // Rumble is the phone's vibrator; without the subsystem the phone frame shakes instead.
+        if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_GAMEPAD)) Log.Info("[Phone] no gamepads: vibration shakes the phone frame");
+        var (w, h) = InitialSize();
+        _window = SDL_CreateWindow(_title, w, h, SDL_WindowFlags.SDL_WINDOW_RESIZABLE);
         if (_window == null) throw new InvalidOperationException($"No window: {SDL_GetError()}");
         SDL_SetWindowMinimumSize(_window, _options.PhoneWidth / 4, _options.PhoneHeight / 4);
         _sdlRenderer = SDL_CreateRenderer(_window, (string?)null);
@@ -82,6 +123,17 @@ public sealed unsafe class WindowHost : IDisposable
         if (_texture == null) throw new InvalidOperationException($"No texture: {SDL_GetError()}");
         SDL_StartTextInput(_window);
         UpdateLayout();
+    }
+
+    /// <summary>The phone at its own size, or smaller so the window fits the display (a tall phone on a laptop).</summary>
+    (int, int) InitialSize()
+    {
+        int pw = _options.PhoneWidth, ph = _options.PhoneHeight;
+        SDL_Rect usable;
+        var display = SDL_GetPrimaryDisplay();
+        if (display == 0 || !SDL_GetDisplayUsableBounds(display, &usable) || usable.h <= 0) return (pw, ph);
+        var scale = Math.Min(1f, Math.Min(usable.h * 0.92f / ph, usable.w * 0.9f / pw));
+        return (Math.Max(1, (int)(pw * scale)), Math.Max(1, (int)(ph * scale)));
     }
 
     void UpdateLayout()
@@ -101,6 +153,12 @@ public sealed unsafe class WindowHost : IDisposable
         while (_running)
         {
             PumpEvents();
+            if (Interlocked.Exchange(ref _shutdownAsked, 0) == 1)
+            {
+                ShutdownRequested?.Invoke();
+                if (Shell is { } shell) shell.ShutdownRequested();
+                else Stop();
+            }
             if (!_running) break;
             var now = clock.Elapsed.TotalSeconds;
             acc = Math.Min(acc + now - last, 0.25); // after a stall, catch up a little and drop the rest
@@ -130,7 +188,12 @@ public sealed unsafe class WindowHost : IDisposable
             if (wait > 0.002) Thread.Sleep(TimeSpan.FromSeconds(wait - 0.001));
         }
         if (_options.Screenshot is { } file) WriteScreenshot(file);
-        if (!Engine.IsQuitting) Engine.Quit();
+        if (!Engine.IsQuitting)
+        {
+            // A frame limit ran out: end as a closed window does.
+            if (Shell is { } shell) shell.CloseRequested();
+            else Engine.Quit();
+        }
         return 0;
     }
 
@@ -150,17 +213,34 @@ public sealed unsafe class WindowHost : IDisposable
         SDL_SetRenderDrawColor(_sdlRenderer, 0, 0, 0, 255);
         SDL_RenderClear(_sdlRenderer);
         var s = Layout.Screen;
-        var dst = new SDL_FRect { x = s.X, y = s.Y, w = s.Width, h = s.Height };
+        var shake = Shell?.ShakeOffset ?? Vector2.Zero;
+        var dst = new SDL_FRect { x = s.X + shake.X, y = s.Y + shake.Y, w = s.Width, h = s.Height };
         SDL_RenderTexture(_sdlRenderer, _texture, null, &dst);
-        if (Layout.PanelVisible)
-        {
-            var p = Layout.Panel;
-            var panel = new SDL_FRect { x = p.X, y = p.Y, w = p.Width, h = p.Height };
-            SDL_SetRenderDrawColor(_sdlRenderer, 32, 34, 40, 255);
-            SDL_RenderFillRect(_sdlRenderer, &panel);
-            PanelDrawing?.Invoke(p);
-        }
+        if (Layout.PanelVisible) PresentPanel(Layout.Panel);
         SDL_RenderPresent(_sdlRenderer);
+    }
+
+    /// <summary>The panel is drawn with Skia into its own texture at the panel's pixel size.</summary>
+    void PresentPanel(WindowRect p)
+    {
+        int w = Math.Max(1, (int)p.Width), h = Math.Max(1, (int)p.Height);
+        if (_panelSurface == null || _panelSurface.Canvas.DeviceClipBounds.Width != w || _panelSurface.Canvas.DeviceClipBounds.Height != h)
+        {
+            _panelSurface?.Dispose();
+            if (_panelTexture != null) SDL_DestroyTexture(_panelTexture);
+            _panelSurface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+            _panelTexture = SDL_CreateTexture(_sdlRenderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STREAMING, w, h);
+            if (_panelSurface == null || _panelTexture == null) return;
+        }
+        var canvas = _panelSurface.Canvas;
+        canvas.Clear(new SKColor(32, 34, 40));
+        if (Shell is { } shell) shell.Panel.Draw(canvas, w, h);
+        PanelDrawing?.Invoke(canvas, p);
+        canvas.Flush();
+        using (var pixmap = _panelSurface.PeekPixels())
+            SDL_UpdateTexture(_panelTexture, null, pixmap.GetPixels(), pixmap.RowBytes);
+        var dst = new SDL_FRect { x = p.X, y = p.Y, w = w, h = h };
+        SDL_RenderTexture(_sdlRenderer, _panelTexture, null, &dst);
     }
 
     void PumpEvents()
@@ -175,78 +255,93 @@ public sealed unsafe class WindowHost : IDisposable
 
     void Handle(ref SDL_Event e)
     {
-        var input = Engine.Input;
+        var shell = Shell;
         switch (e.Type)
         {
-            case SDL_EventType.SDL_EVENT_QUIT:
             case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
+                if (CloseRequested is null && shell is null) Stop();
                 CloseRequested?.Invoke();
+                shell?.CloseRequested();
+                break;
+            case SDL_EventType.SDL_EVENT_QUIT:
+            case SDL_EventType.SDL_EVENT_TERMINATING:
+                if (ShutdownRequested is null && shell is null) Stop();
+                ShutdownRequested?.Invoke();
+                shell?.ShutdownRequested();
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED:
-                if (!_minimized) { _minimized = true; Minimized?.Invoke(); }
+                if (!_minimized) { _minimized = true; Minimized?.Invoke(); shell?.Minimized(); }
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
             case SDL_EventType.SDL_EVENT_WINDOW_MAXIMIZED:
-                if (_minimized) { _minimized = false; Restored?.Invoke(); }
+                if (_minimized) { _minimized = false; Restored?.Invoke(); shell?.Restored(); }
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
             case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
                 UpdateLayout();
                 break;
 
+            case SDL_EventType.SDL_EVENT_GAMEPAD_ADDED:
+                if (!_pads.ContainsKey(e.gdevice.which) && SDL_OpenGamepad(e.gdevice.which) is var pad && pad != null) _pads[e.gdevice.which] = (IntPtr)pad;
+                break;
+            case SDL_EventType.SDL_EVENT_GAMEPAD_REMOVED:
+                if (_pads.Remove(e.gdevice.which, out var gone)) SDL_CloseGamepad((SDL_Gamepad*)gone);
+                break;
+
             case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN when e.button.button == 1 && e.button.which != SDL_TOUCH_MOUSEID:
-                if (ToPhone(e.button.x, e.button.y) is { } down) { _mouseHeld = true; input.PointerDown(down); }
+                shell?.PointerDown(WindowToPixels(e.button.x, e.button.y));
                 break;
             case SDL_EventType.SDL_EVENT_MOUSE_MOTION when e.motion.which != SDL_TOUCH_MOUSEID:
-                // A held press follows the mouse to the screen's edge; a free mouse only counts over the screen.
-                if (_mouseHeld) input.PointerMove(ToPhoneClamped(e.motion.x, e.motion.y));
-                else if (ToPhone(e.motion.x, e.motion.y) is { } move) input.PointerMove(move);
+                shell?.PointerMove(WindowToPixels(e.motion.x, e.motion.y));
                 break;
             case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP when e.button.button == 1 && e.button.which != SDL_TOUCH_MOUSEID:
-                if (_mouseHeld) { _mouseHeld = false; input.PointerUp(ToPhoneClamped(e.button.x, e.button.y)); }
+                shell?.PointerUp(WindowToPixels(e.button.x, e.button.y));
                 break;
             case SDL_EventType.SDL_EVENT_MOUSE_WHEEL:
-                input.Wheel(e.wheel.y);
+                shell?.Wheel(WindowToPixels(e.wheel.mouse_x, e.wheel.mouse_y), e.wheel.y);
                 break;
 
             case SDL_EventType.SDL_EVENT_FINGER_DOWN:
+                // The panel and the phone's own screens take a finger as the mouse; the game takes the rest as touches.
+                if (shell != null && shell.FingerDown(FingerToPixels(e.tfinger))) { _panelFinger = (ulong)e.tfinger.fingerID; break; }
                 if (FingerToPhone(e.tfinger) is { } fd)
                 {
                     var id = _nextFinger++;
                     _fingers[(ulong)e.tfinger.fingerID] = id;
-                    input.TouchDown(id, fd);
+                    Engine.Input.TouchDown(id, fd);
                 }
                 break;
             case SDL_EventType.SDL_EVENT_FINGER_MOTION:
-                if (_fingers.TryGetValue((ulong)e.tfinger.fingerID, out var fm)) input.TouchMove(fm, FingerToPhoneClamped(e.tfinger));
+                if (_panelFinger == (ulong)e.tfinger.fingerID) shell?.PointerMove(FingerToPixels(e.tfinger));
+                else if (_fingers.TryGetValue((ulong)e.tfinger.fingerID, out var fm)) Engine.Input.TouchMove(fm, FingerToPhoneClamped(e.tfinger));
                 break;
             case SDL_EventType.SDL_EVENT_FINGER_UP:
             case SDL_EventType.SDL_EVENT_FINGER_CANCELED:
-                if (_fingers.Remove((ulong)e.tfinger.fingerID, out var fu))
+                if (_panelFinger == (ulong)e.tfinger.fingerID) { _panelFinger = null; shell?.PointerUp(FingerToPixels(e.tfinger)); }
+                else if (_fingers.Remove((ulong)e.tfinger.fingerID, out var fu))
                 {
-                    input.TouchUp(fu, FingerToPhoneClamped(e.tfinger));
+                    Engine.Input.TouchUp(fu, FingerToPhoneClamped(e.tfinger));
                     if (_fingers.Count == 0) _nextFinger = 0;
                 }
                 break;
 
             case SDL_EventType.SDL_EVENT_KEY_DOWN:
                 if (e.key.repeat) break;
-                if (e.key.scancode == SDL_Scancode.SDL_SCANCODE_F1) { TogglePanel(); break; }
-                if (e.key.scancode == SDL_Scancode.SDL_SCANCODE_F11) { ToggleFullscreen(); break; }
-                if (KeyMap.From(e.key.scancode) is var kd and not KeyCode.None) input.KeyDown(kd);
+                if (KeyMap.From(e.key.scancode) is var kd and not KeyCode.None) shell?.KeyDown(kd, Modifiers(e.key.mod));
                 break;
             case SDL_EventType.SDL_EVENT_KEY_UP:
-                if (e.key.scancode is SDL_Scancode.SDL_SCANCODE_F1 or SDL_Scancode.SDL_SCANCODE_F11) break;
-                if (KeyMap.From(e.key.scancode) is var ku and not KeyCode.None) input.KeyUp(ku);
+                if (KeyMap.From(e.key.scancode) is var ku and not KeyCode.None) shell?.KeyUp(ku);
                 break;
             case SDL_EventType.SDL_EVENT_TEXT_INPUT:
-                if (Marshal.PtrToStringUTF8((IntPtr)e.text.text) is { Length: > 0 } text) input.Text(text);
+                if (Marshal.PtrToStringUTF8((IntPtr)e.text.text) is { Length: > 0 } text) shell?.Text(text);
                 break;
         }
     }
 
-    Vector2? ToPhone(float x, float y) => Layout.ToPhone(WindowToPixels(x, y));
-    Vector2 ToPhoneClamped(float x, float y) => Layout.ToPhoneClamped(WindowToPixels(x, y));
+    static KeyModifiers Modifiers(SDL_Keymod mod) =>
+        ((mod & SDL_Keymod.SDL_KMOD_SHIFT) != 0 ? KeyModifiers.Shift : 0)
+        | ((mod & SDL_Keymod.SDL_KMOD_CTRL) != 0 ? KeyModifiers.Ctrl : 0)
+        | ((mod & SDL_Keymod.SDL_KMOD_ALT) != 0 ? KeyModifiers.Alt : 0);
 
     Vector2? FingerToPhone(SDL_TouchFingerEvent f) => Layout.ToPhone(FingerToPixels(f));
     Vector2 FingerToPhoneClamped(SDL_TouchFingerEvent f) => Layout.ToPhoneClamped(FingerToPixels(f));
@@ -289,6 +384,12 @@ public sealed unsafe class WindowHost : IDisposable
 
     public void Dispose()
     {
+        foreach (var pad in _pads.Values) SDL_CloseGamepad((SDL_Gamepad*)pad);
+        _pads.Clear();
+        _panelSurface?.Dispose();
+        _panelSurface = null;
+        if (_panelTexture != null) SDL_DestroyTexture(_panelTexture);
+        _panelTexture = null;
         if (_texture != null) SDL_DestroyTexture(_texture);
         if (_sdlRenderer != null) SDL_DestroyRenderer(_sdlRenderer);
         if (_window != null) SDL_DestroyWindow(_window);

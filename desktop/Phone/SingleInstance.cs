@@ -74,7 +74,8 @@ public sealed class SingleInstance : IDisposable
         catch (SocketException) { return false; } // stale file: nobody listens
     }
 
-    static SingleInstance? Listen(string socketPath, Action<string> onLink)
+    /// <summary>The server side alone: null (with a log line) when links from other launches can't be taken.</summary>
+    public static SingleInstance? Listen(string socketPath, Action<string> onLink)
     {
         try
         {

@@ -15,6 +15,8 @@ public class HeadlessHost : IDisposable
         Engine.Screen.Width = width;
         Engine.Screen.Height = height;
         Engine.Set(PlatformResources.Create(resourcesRoot ?? ResourceStore.FindRoot()));
+        // Presses reach world colliders even in a scene without a canvas.
+        Tessarim.UI.EventSystem.For(Engine);
     }
 
     public GameEngine Engine { get; }

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using SkiaSharp;
 
-namespace Tessarim.Text;
+namespace Tessarim.Typography;
 
 /// <summary>Shared colour filters (immutable, so one per colour serves every draw).</summary>
 internal static class ColorFilters

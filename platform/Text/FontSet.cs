@@ -3,7 +3,7 @@ using System.Text;
 using SkiaSharp;
 using Tessarim.Engine;
 
-namespace Tessarim.Text;
+namespace Tessarim.Typography;
 
 public enum FontStyle { Normal, Bold, Italic, BoldAndItalic }
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using Tessarim.Engine;
 
-namespace Tessarim.Text;
+namespace Tessarim.Typography;
 
 /// <summary>A stretch of text in one style. Null colour or size means the component's own.</summary>
 public readonly record struct StyledRun(string Text, bool Bold, bool Italic, Color? Color, float? Size);

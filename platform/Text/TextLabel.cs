@@ -3,7 +3,7 @@ using SkiaSharp;
 using Tessarim.Engine;
 using Tessarim.Rendering;
 
-namespace Tessarim.Text;
+namespace Tessarim.Typography;
 
 /// <summary>
 /// Text placed in the world. The font size is in world units (the height of one em); the alignment

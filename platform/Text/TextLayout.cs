@@ -7,7 +7,7 @@ using SkiaSharp;
 using SkiaSharp.HarfBuzz;
 using Tessarim.Engine;
 
-namespace Tessarim.Text;
+namespace Tessarim.Typography;
 
 /// <summary>Where text sits in its box.</summary>
 public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }

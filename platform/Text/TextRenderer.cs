@@ -1,7 +1,7 @@
 using SkiaSharp;
 using Tessarim.Engine;
 
-namespace Tessarim.Text;
+namespace Tessarim.Typography;
 
 /// <summary>Draws laid-out text on a canvas whose y axis grows downward.</summary>
 public static class TextRenderer

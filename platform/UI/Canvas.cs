@@ -2,7 +2,7 @@ using System.Numerics;
 using SkiaSharp;
 using Tessarim.Engine;
 using Tessarim.Rendering;
-using Tessarim.Text;
+using Tessarim.Typography;
 
 namespace Tessarim.UI;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using SkiaSharp;
 using Tessarim.Engine;
-using Tessarim.Text;
+using Tessarim.Typography;
 
 namespace Tessarim.UI;
 
@@ -83,9 +83,17 @@ public enum ImageType { Simple, Sliced }
 /// </summary>
 public sealed class Image : Graphic
 {
-    /// <summary>The picture to draw (a sprite's image).</summary>
+    /// <summary>The picture to draw when no sprite is set.</summary>
     public SKImage? Picture;
     public Vector4 Border;
+    Tessarim.Rendering.Sprite? _sprite;
+
+    /// <summary>A sprite to draw (vector sprites are rasterised at the size shown); its borders slice it.</summary>
+    public Tessarim.Rendering.Sprite? Sprite
+    {
+        get => _sprite;
+        set { _sprite = value; if (value != null) Border = value.Border; }
+    }
     public ImageType Type = ImageType.Simple;
     public bool PreserveAspect;
 
@@ -93,7 +101,7 @@ public sealed class Image : Graphic
     {
         var c = DrawColor(alpha);
         if (c.A <= 0.001f) return;
-        if (Picture == null) { canvas.DrawRect(box, Paint(c)); return; }
+        if (Picture == null && _sprite == null) { canvas.DrawRect(box, Paint(c)); return; }
         var paint = Paint(Color.White with { A = c.A });
         paint.ColorFilter = ColorFilters.Tint(ToSk(c));
         DrawPicture(canvas, box, paint);
@@ -103,7 +111,7 @@ public sealed class Image : Graphic
     protected override void DrawShadow(SKCanvas canvas, SKRect box, Color color)
     {
         if (color.A <= 0.001f) return;
-        if (Picture == null) { canvas.DrawRect(box, Paint(color)); return; }
+        if (Picture == null && _sprite == null) { canvas.DrawRect(box, Paint(color)); return; }
         var paint = Paint(Color.White with { A = color.A });
         paint.ColorFilter = ColorFilters.Flat(ToSk(color));
         DrawPicture(canvas, box, paint);
@@ -114,7 +122,27 @@ public sealed class Image : Graphic
 
     void DrawPicture(SKCanvas canvas, SKRect box, SKPaint paint)
     {
-        var img = Picture!;
+        SKImage img;
+        SKRect? source = null;
+        if (_sprite != null)
+        {
+            if (Type == ImageType.Sliced && Border != Vector4.Zero) img = _sprite.SubImage;
+            else
+            {
+                var m = canvas.TotalMatrix;
+                var onScreen = box.Width * MathF.Sqrt(m.ScaleX * m.ScaleX + m.SkewY * m.SkewY);
+                var (i, src) = _sprite.ImageFor(_sprite.Rect.Width > 0 ? onScreen / _sprite.Rect.Width : 1f);
+                img = i;
+                source = src;
+            }
+        }
+        else img = Picture!;
+        if (source is { } s0)
+        {
+            var target = PreserveAspect ? Fit(box, s0.Width / s0.Height) : box;
+            canvas.DrawImage(img, s0, target, Linear, paint);
+            return;
+        }
         if (Type == ImageType.Sliced && Border != Vector4.Zero)
         {
             int l = (int)Border.X, b = (int)Border.Y, r = (int)Border.Z, t = (int)Border.W;
@@ -151,14 +179,16 @@ public sealed class Image : Graphic
 public sealed class RawImage : Graphic
 {
     public SKImage? Texture;
+    /// <summary>A game texture (camera frame, screenshot); drawn instead of <see cref="Texture"/> when set.</summary>
+    public Tessarim.Rendering.Texture2D? Texture2D;
     public Rect UvRect = new(0, 0, 1, 1);
 
     protected override void Draw(SKCanvas canvas, SKRect box, float alpha)
     {
         var c = DrawColor(alpha);
         if (c.A <= 0.001f) return;
-        if (Texture == null) { canvas.DrawRect(box, Paint(c)); return; }
-        var img = Texture;
+        var img = Texture2D?.Image ?? Texture;
+        if (img == null) { canvas.DrawRect(box, Paint(c)); return; }
         var u0 = Math.Clamp(Math.Min(UvRect.XMin, UvRect.XMax), 0, 1);
         var u1 = Math.Clamp(Math.Max(UvRect.XMin, UvRect.XMax), 0, 1);
         var v0 = Math.Clamp(Math.Min(UvRect.YMin, UvRect.YMax), 0, 1);

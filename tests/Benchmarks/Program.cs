@@ -6,7 +6,7 @@ switch (mode)
 {
     case "engine": EngineBench.Run(args[1..]); return 0;
     case "render": return RenderBench.Run(args[1..]);
-    case "ui": return UiBench.Run(args[1..]);
+    case "ui": UiBench.Run(args[1..]); return 0;
     case "server": return await ServerBenchmark.RunAsync(args[1..]);
     case "audio": AudioBench.Run(); return 0;
     case "speech": return SpeechBench.Run();

@@ -3,7 +3,7 @@ using System.Numerics;
 using SkiaSharp;
 using Tessarim.Engine;
 using Tessarim.Rendering;
-using Tessarim.Text;
+using Tessarim.Typography;
 using Tessarim.UI;
 
 namespace Tessarim.Benchmarks;

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using Tessarim.Desktop;
+using Tessarim.Engine;
+using Tessarim.Phone;
 using Tessarim.Rendering;
 
 namespace Tessarim.Tests;
@@ -15,6 +17,14 @@ public class WindowSmokeTests
         for (var n = 90 + Environment.ProcessId % 50; n < 400; n++)
             if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}")) return n;
         throw new InvalidOperationException("No free X display number.");
+    }
+
+    static Color Dimmed(Color c, float dim) => new(c.R * dim, c.G * dim, c.B * dim, 1);
+
+    static void AssertNear(Color expected, Color actual)
+    {
+        var d = MathF.Max(MathF.Max(MathF.Abs(expected.R - actual.R), MathF.Abs(expected.G - actual.G)), MathF.Abs(expected.B - actual.B));
+        Assert.True(d < 2.5f / 255, $"expected {expected.ToHex()}, got {actual.ToHex()}");
     }
 
     [Fact]
@@ -47,6 +57,7 @@ public class WindowSmokeTests
             };
             psi.Environment["DISPLAY"] = $":{display}";
             psi.Environment["XDG_RUNTIME_DIR"] = dir;
+            psi.Environment["XDG_DATA_HOME"] = Path.Combine(dir, "data"); // the preference folder stays in the test's own
             using var app = Process.Start(psi)!;
             var stdout = app.StandardOutput.ReadToEndAsync();
             var stderr = app.StandardError.ReadToEndAsync();
@@ -55,9 +66,12 @@ public class WindowSmokeTests
 
             var tex = Texture2D.FromPng(File.ReadAllBytes(shot))!;
             Assert.Equal((540, 960), (tex.Width, tex.Height));
-            Assert.Equal(DemoScene.Background, tex.GetPixel(10, 959 - 10));
+            // The phone's brightness dims the picture.
+            var dim = new PhoneState().ScreenDimming;
+            AssertNear(Dimmed(DemoScene.Background, dim), tex.GetPixel(10, 959 - 10));
             var (mx, my) = DemoScene.MarkerPixel;
-            Assert.Equal(DemoScene.Marker, tex.GetPixel(mx, 959 - my));
+            AssertNear(Dimmed(DemoScene.Marker, dim), tex.GetPixel(mx, 959 - my));
+            Assert.True(Directory.Exists(Path.Combine(dir, "data", "tessarim", "tessarim")), "no preference folder under XDG_DATA_HOME");
         }
         finally
         {

@@ -1,5 +1,5 @@
 using Tessarim.Engine;
-using Tessarim.Text;
+using Tessarim.Typography;
 
 namespace Tessarim.Tests.Text;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using SkiaSharp;
 using Tessarim.Engine;
 using Tessarim.Rendering;
-using Tessarim.Text;
+using Tessarim.Typography;
 using static Tessarim.Tests.UI.UiFixture;
 
 namespace Tessarim.Tests.Text;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using SkiaSharp;
 using Tessarim.Engine;
-using Tessarim.Text;
+using Tessarim.Typography;
 using static Tessarim.Tests.UI.UiFixture;
 
 namespace Tessarim.Tests.Text;

@@ -1,0 +1,183 @@
+using System.Globalization;
+using System.Reflection;
+using System.Text.Json.Nodes;
+using Tessarim.Desktop.Phone;
+using Tessarim.Engine;
+using Tessarim.Phone;
+using Tessarim.Storage;
+
+namespace Tessarim.Desktop;
+
+/// <summary>What the desktop services are built from; tests pass their own folders and facilities.</summary>
+public sealed class DesktopSetup
+{
+    /// <summary>The user's data folder (preferences, the phone's own files).</summary>
+    public required string DataFolder { get; init; }
+    /// <summary>The cloud mirror's folder; null or empty: beside the preference file.</summary>
+    public string? CloudFolder { get; init; }
+    /// <summary>Where shared images and screenshots go (a "Tessarim" album inside).</summary>
+    public string? PicturesFolder { get; init; }
+    /// <summary>Builds the phone in its folder; the desktop passes <see cref="DesktopPhone.Create"/>.</summary>
+    public Func<string, MainThreadQueue, EmulatedPhone> MakePhone { get; init; } =
+        (folder, queue) => new EmulatedPhone(folder, new MemoryClipboard(), new SystemClock(), queue);
+    /// <summary>Opens web addresses outside the game (the browser).</summary>
+    public Func<string, bool> OpenExternal { get; init; } = _ => false;
+    public CultureInfo Culture { get; init; } = CultureInfo.CurrentUICulture;
+}
+
+/// <summary>
+/// The desktop's engine services: preferences and the cloud mirror in the user's data folder, the emulated
+/// phone as the device bridge with its screens (dialogs, prompts, banners, share sheet), the URL opener, the
+/// clipboard and the machine's identity. <see cref="Tick"/> runs once a frame from the loop.
+/// </summary>
+public sealed class DesktopServices : IDisposable
+{
+    public const string Org = "tessarim", App = "tessarim";
+    /// <summary>The loop saves changed preferences this often, besides at pause and quit.</summary>
+    public const float SaveIntervalSeconds = 5f;
+
+    float _sinceSave;
+    bool _shownMissed, _disposed;
+
+    DesktopServices(GameEngine engine, DesktopSetup setup)
+    {
+        Engine = engine;
+        DataFolder = setup.DataFolder;
+        Directory.CreateDirectory(DataFolder);
+
+        Preferences = new FilePreferenceStore(DataFolder);
+        engine.Set<PreferenceStore>(Preferences);
+
+        var cloud = string.IsNullOrWhiteSpace(setup.CloudFolder) ? FolderCloudStore.DefaultFolder(DataFolder) : setup.CloudFolder!;
+        Cloud = new FolderCloudStore(cloud, engine.MainThread);
+        engine.Set<ICloudStore>(Cloud);
+
+        var phoneFolder = Path.Combine(DataFolder, "phone");
+        Directory.CreateDirectory(phoneFolder);
+        Phone = setup.MakePhone(phoneFolder, engine.MainThread);
+        engine.Set<IDeviceBridge>(Phone);
+        engine.Set(Phone);
+        engine.Set(Phone.Clipboard);
+
+        Urls = new UrlOpener(setup.OpenExternal, Phone.DeliverLink);
+        engine.Set(Urls);
+        engine.Set<Tessarim.Game.IUrlOpener>(new GameUrlOpener(Urls));
+
+        Screen = new PhoneScreen(Phone);
+        Dialogs = new NativeDialogs(Screen);
+        Permissions = new PermissionPrompts(Screen, Path.Combine(phoneFolder, "permissions.json"));
+        Notifications = new LocalNotifications(Screen, () => Phone.Now, Path.Combine(phoneFolder, "notifications.json"));
+        var pictures = setup.PicturesFolder ?? Path.Combine(DataFolder, "Pictures");
+        Share = new ShareSheet(Screen, Phone.Clipboard, Urls, pictures, () => Phone.Now);
+        PicturesFolder = pictures;
+        Screen.Attach(Dialogs, Permissions, Notifications, Share);
+        engine.Set(Dialogs);
+        engine.Set(Permissions);
+        engine.Set(Notifications);
+        engine.Set(Share);
+        engine.Set(Screen);
+
+        Panel = new DevicePanel(Phone);
+        engine.Set(Panel);
+
+        var info = engine.GetOrAdd<PlatformInfo>();
+        info.DeviceModel = Phone.State.DeviceModel;
+        info.DeviceName = Phone.State.DeviceName;
+        info.SystemLanguage = PlatformInfo.LanguageName(setup.Culture);
+        info.AppVersion = AppVersion();
+
+        // The phone's sensors and walk advance once a logic frame, before the game's update reads them.
+        engine.FixedStep += () => Tick(GameEngine.FixedDeltaTime);
+    }
+
+    public static DesktopServices Install(GameEngine engine, DesktopSetup setup) => new(engine, setup);
+
+    public GameEngine Engine { get; }
+    public string DataFolder { get; }
+    public string PicturesFolder { get; }
+    public FilePreferenceStore Preferences { get; }
+    public FolderCloudStore Cloud { get; }
+    public EmulatedPhone Phone { get; }
+    public UrlOpener Urls { get; }
+    public PhoneScreen Screen { get; }
+    public NativeDialogs Dialogs { get; }
+    public PermissionPrompts Permissions { get; }
+    public LocalNotifications Notifications { get; }
+    public ShareSheet Share { get; }
+    public DevicePanel Panel { get; }
+
+    /// <summary>SDL's per-user data folder for our org and app, or a folder under the home folder without it.</summary>
+    public static string PrefFolder()
+    {
+        try
+        {
+            if (SDL.SDL3.SDL_GetPrefPath(Org, App) is { Length: > 0 } path) return path;
+        }
+        catch (DllNotFoundException) { }
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        return Path.Combine(home, Org, App);
+    }
+
+    /// <summary>The folder the game's configuration names for its cloud mirror, if any (read ahead of the game).</summary>
+    public static string? CloudFolderFromConfig(ResourceStore? store)
+    {
+        if (store is null) return null;
+        var path = Path.Combine(store.Root, "Config", "TS_Config.json");
+        try
+        {
+            if (!File.Exists(path)) return null;
+            var folder = JsonNode.Parse(File.ReadAllText(path))?["CloudFolder"]?.GetValue<string>();
+            return string.IsNullOrWhiteSpace(folder) ? null : folder;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or InvalidOperationException)
+        {
+            return null; // the game reports its own configuration faults
+        }
+    }
+
+    static string AppVersion()
+    {
+        var asm = Assembly.GetEntryAssembly() ?? typeof(DesktopServices).Assembly;
+        var v = asm.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        if (v is { Length: > 0 }) return v.Split('+')[0];
+        return asm.GetName().Version is { } n ? $"{n.Major}.{n.Minor}.{n.Build}" : "1.0.0";
+    }
+
+    /// <summary>One logic frame: the phone, due notifications, and a save of changed preferences every few seconds.</summary>
+    public void Tick(float dt)
+    {
+        if (!_shownMissed) { _shownMissed = true; Notifications.ShowMissed(); }
+        Phone.Step(dt);
+        Notifications.Step();
+        Screen.Step(dt);
+        _sinceSave += dt;
+        if (_sinceSave >= SaveIntervalSeconds)
+        {
+            _sinceSave = 0;
+            SavePreferences();
+        }
+    }
+
+    public void SavePreferences()
+    {
+        try { Preferences.SaveIfDirty(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("[Prefs] could not save: " + e.Message);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        SavePreferences();
+        Cloud.Dispose();
+    }
+
+    /// <summary>The game's URL opener, over the phone's (web pages to the browser, own links back in).</summary>
+    sealed class GameUrlOpener(UrlOpener urls) : Tessarim.Game.IUrlOpener
+    {
+        public void Open(string url) => urls.Open(url);
+    }
+}

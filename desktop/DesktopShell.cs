@@ -1,0 +1,322 @@
+using System.Globalization;
+using System.Numerics;
+using SkiaSharp;
+using Tessarim.Desktop.Phone;
+using Tessarim.Engine;
+using Tessarim.Phone;
+using Tessarim.Rendering;
+
+namespace Tessarim.Desktop;
+
+/// <summary>What the shell asks of the window (the SDL window, or a stand-in in tests).</summary>
+public interface IHostWindow
+{
+    DesktopLayout Layout { get; }
+    void SetTitle(string title);
+    void SetPanelVisible(bool visible);
+    void ToggleFullscreen();
+    /// <summary>Rumbles a gamepad for that long; false when no pad can.</summary>
+    bool Rumble(int milliseconds);
+    void StopRumble();
+    /// <summary>Ends the loop after this frame.</summary>
+    void Stop();
+}
+
+/// <summary>
+/// Joins the window to the phone: minimise, restore, close and shutdown go through the phone's lifecycle
+/// sequencer; the panel and the phone's own screens take their input before the game does; brightness dims the
+/// phone screen, vibration rumbles a pad or shakes the phone frame, and the badge shows in the window title.
+/// Input comes in window pixels (origin top left).
+/// </summary>
+public sealed class DesktopShell
+{
+    public const string Title = "Tessarim";
+    const float ShakePixels = 6f;
+
+    readonly GameEngine _engine;
+    readonly DesktopServices _services;
+    readonly IHostWindow _window;
+    readonly SceneRenderer _renderer;
+    readonly Vibrator _vibrator = new();
+    readonly HashSet<KeyCode> _swallowed = [];
+    Target _pointer;
+    bool _rumbling, _releaseBack, _quitting;
+
+    enum Target { None, Panel, Screen, TextView, Game }
+
+    public DesktopShell(GameEngine engine, DesktopServices services, IHostWindow window)
+    {
+        _engine = engine;
+        _services = services;
+        _window = window;
+        _renderer = SceneRenderer.For(engine);
+        Panel = new PanelView(services.Panel, services.Phone);
+        _renderer.AddOverlay(services.Screen.TextViews);
+        _renderer.AddOverlay(services.Screen);
+
+        Phone.Lifecycle.ApplicationNotice += OnNotice;
+        Phone.State.Changed += OnStateChanged;
+        Phone.Vibration += _vibrator.Play;
+        _vibrator.BuzzStarted += ms => _rumbling = _window.Rumble(ms);
+        _vibrator.Stopped += () => { if (_rumbling) _window.StopRumble(); _rumbling = false; };
+
+        var panel = services.Panel;
+        panel.FullscreenRequested += _window.ToggleFullscreen;
+        panel.BackPressed += PressBack;
+        panel.ScreenshotRequested += () => TakeScreenshot();
+        panel.Visible = window.Layout.PanelVisible;
+
+        engine.FixedStep += () =>
+        {
+            _vibrator.Step(GameEngine.FixedDeltaTime);
+            if (_releaseBack) { _releaseBack = false; _engine.Input.KeyUp(KeyCode.Escape); }
+        };
+        _renderer.Dim = Phone.State.ScreenDimming;
+        _window.SetTitle(WindowTitle(Phone.State.Badge));
+    }
+
+    public EmulatedPhone Phone => _services.Phone;
+    public PanelView Panel { get; }
+    public PhoneScreen Screen => _services.Screen;
+
+    /// <summary>Where the phone frame is drawn, nudged while it shakes for a vibration without a gamepad.</summary>
+    public Vector2 ShakeOffset =>
+        _vibrator.Buzzing && !_rumbling ? new Vector2(MathF.Sin(_vibrator.BuzzTime * 90f) * ShakePixels, 0) : Vector2.Zero;
+
+    public static string WindowTitle(int badge) => badge > 0 ? $"{Title} ({badge.ToString(CultureInfo.InvariantCulture)})" : Title;
+
+    // ---- lifecycle ----------------------------------------------------------------------------------------
+
+    public void Minimized() => Phone.Lifecycle.Handle(HostEvent.Minimized);
+    public void Restored() => Phone.Lifecycle.Handle(HostEvent.Restored);
+    /// <summary>The window's close button: the shutdown notice, then pause, then the scene is torn down.</summary>
+    public void CloseRequested() => Quit(HostEvent.Close);
+    /// <summary>The system ends the program (log-out, shutdown, a signal).</summary>
+    public void ShutdownRequested() => Quit(HostEvent.Shutdown);
+
+    void Quit(HostEvent e)
+    {
+        if (_quitting) return;
+        _quitting = true;
+        Phone.Lifecycle.Handle(e);
+        // The sequencer ends with the quit notice; if the phone had already quit, finish here.
+        if (!_engine.IsQuitting) FinishQuit();
+    }
+
+    void OnNotice(LifecycleNotice n)
+    {
+        switch (n.Kind)
+        {
+            case NoticeKind.Focus: _engine.SendApplicationFocus(n.Flag); break;
+            case NoticeKind.Pause:
+                _engine.SendApplicationPause(n.Flag);
+                if (n.Flag) _services.SavePreferences();
+                break;
+            case NoticeKind.Quit: FinishQuit(); break;
+        }
+    }
+
+    void FinishQuit()
+    {
+        _engine.Quit();
+        _services.SavePreferences();
+        _window.Stop();
+    }
+
+    void OnStateChanged(string what)
+    {
+        switch (what)
+        {
+            case nameof(PhoneState.Brightness) or nameof(PhoneState.ScreenOn):
+                _renderer.Dim = Phone.State.ScreenDimming; break;
+            case nameof(PhoneState.Badge):
+                _window.SetTitle(WindowTitle(Phone.State.Badge)); break;
+        }
+    }
+
+    // ---- links --------------------------------------------------------------------------------------------
+
+    /// <summary>A link from a second launch (call on the main thread): becomes "onNewIntent".</summary>
+    public bool ReceiveLink(string raw) => Phone.DeliverLink(raw);
+
+    // ---- screenshot ---------------------------------------------------------------------------------------
+
+    /// <summary>Saves the phone screen under the pictures folder and tells the phone; returns the file or null.</summary>
+    public string? TakeScreenshot()
+    {
+        try
+        {
+            var dir = Path.Combine(_services.PicturesFolder, ShareSheet.Album);
+            Directory.CreateDirectory(dir);
+            var stem = "Screenshot " + Phone.Now.ToString("yyyy-MM-dd HH.mm.ss", CultureInfo.InvariantCulture);
+            var path = Path.Combine(dir, stem + ".png");
+            for (var i = 2; File.Exists(path); i++) path = Path.Combine(dir, $"{stem} ({i}).png");
+            using (var image = _renderer.CopyFrame())
+            using (var data = image.Encode(SKEncodedImageFormat.Png, 100))
+            using (var file = File.Create(path))
+                data.SaveTo(file);
+            Log.Info("[Phone] screenshot saved");
+            Phone.ReportScreenshot();
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("[Phone] screenshot not saved: " + e.GetType().Name);
+            return null;
+        }
+    }
+
+    // ---- the window's picture -----------------------------------------------------------------------------
+
+    /// <summary>
+    /// Draws the window as the desktop shows it, with Skia (headless captures; the live window scales the phone
+    /// frame on the graphics card instead): black bars, the phone screen, the panel.
+    /// </summary>
+    public void DrawWindow(SKCanvas canvas)
+    {
+        canvas.Clear(SKColors.Black);
+        var s = Layout.Screen;
+        var o = ShakeOffset;
+        using (var frame = _renderer.CopyFrame())
+            canvas.DrawImage(frame, SKRect.Create(s.X + o.X, s.Y + o.Y, s.Width, s.Height), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear), null);
+        if (!Layout.PanelVisible) return;
+        var p = Layout.Panel;
+        canvas.Save();
+        canvas.Translate(p.X, p.Y);
+        Panel.Draw(canvas, p.Width, p.Height);
+        canvas.Restore();
+    }
+
+    // ---- input --------------------------------------------------------------------------------------------
+
+    DesktopLayout Layout => _window.Layout;
+
+    bool OverPanel(Vector2 w) => Layout.PanelVisible && Layout.Panel.Contains(w);
+    Vector2 ToPanel(Vector2 w) => new(w.X - Layout.Panel.X, w.Y - Layout.Panel.Y);
+
+    /// <summary>Window pixels to phone pixels with the origin at the top left (the phone's own screens).</summary>
+    Vector2 ToScreenTopLeft(Vector2 phoneBottomLeft) => new(phoneBottomLeft.X, Layout.PhoneHeight - phoneBottomLeft.Y);
+
+    public void PointerDown(Vector2 w)
+    {
+        if (OverPanel(w)) { _pointer = Target.Panel; Panel.PointerDown(ToPanel(w)); return; }
+        Panel.Focus = null;
+        if (Layout.ToPhone(w) is not { } phone) { _pointer = Target.None; return; }
+        var p = ToScreenTopLeft(phone);
+        if (Screen.PointerDown(p)) _pointer = Target.Screen;
+        else if (Screen.TextViews.PointerDown(p)) _pointer = Target.TextView;
+        else { _pointer = Target.Game; _engine.Input.PointerDown(phone); }
+    }
+
+    public void PointerMove(Vector2 w)
+    {
+        switch (_pointer)
+        {
+            case Target.Panel: Panel.PointerMove(ToPanel(w)); break;
+            case Target.TextView: Screen.TextViews.PointerMove(ToScreenTopLeft(Layout.ToPhoneClamped(w))); break;
+            case Target.Game: _engine.Input.PointerMove(Layout.ToPhoneClamped(w)); break; // a held press follows to the edge
+            case Target.None when Layout.ToPhone(w) is { } free: _engine.Input.PointerMove(free); break;
+        }
+    }
+
+    public void PointerUp(Vector2 w)
+    {
+        var target = _pointer;
+        _pointer = Target.None;
+        switch (target)
+        {
+            case Target.Panel: Panel.PointerUp(ToPanel(w)); break;
+            case Target.Screen: Screen.PointerUp(ToScreenTopLeft(Layout.ToPhoneClamped(w))); break;
+            case Target.TextView: Screen.TextViews.PointerUp(ToScreenTopLeft(Layout.ToPhoneClamped(w))); break;
+            case Target.Game: _engine.Input.PointerUp(Layout.ToPhoneClamped(w)); break;
+        }
+    }
+
+    public bool PointerHeld => _pointer != Target.None;
+
+    public void Wheel(Vector2 w, float delta)
+    {
+        if (OverPanel(w)) Panel.Wheel(delta);
+        else _engine.Input.Wheel(delta);
+    }
+
+    /// <summary>A touchscreen finger: on the panel or the phone's own screens it works as the mouse does.</summary>
+    public bool FingerDown(Vector2 w)
+    {
+        if (_pointer != Target.None) return false;
+        if (OverPanel(w) || (Layout.ToPhone(w) is { } phone && (Screen.Modal || Screen.TextViews.OverlayVisible && HitsTextView(phone))))
+        {
+            PointerDown(w);
+            return true;
+        }
+        return false;
+    }
+
+    bool HitsTextView(Vector2 phone)
+    {
+        var views = Phone.TextViews;
+        var p = ToScreenTopLeft(phone);
+        foreach (var v in new[] { views.TextView, views.EditView })
+        {
+            if (v is null) continue;
+            var (l, t, wd, h) = v.ScreenRect(Layout.PhoneWidth, Layout.PhoneHeight);
+            if (p.X >= l && p.Y >= t && p.X < l + wd && p.Y < t + h) return true;
+        }
+        return false;
+    }
+
+    /// <summary>A key press; the panel's text field, the phone's views and shortcuts come first, then the game.</summary>
+    public void KeyDown(KeyCode key, KeyModifiers mods)
+    {
+        if (Consume(key, mods)) { _swallowed.Add(key); return; }
+        _engine.Input.KeyDown(key);
+    }
+
+    bool Consume(KeyCode key, KeyModifiers mods)
+    {
+        if (Panel.Key(key, mods)) return true;
+        if (Screen.TextViews.Key(key, mods)) return true;
+        if (key == KeyCode.Escape && Screen.Back()) return true;
+        if (key == KeyCode.Escape) return false; // the back key is the game's own Escape
+        var panelKey = ToPanelKey(key);
+        if (panelKey == PanelKey.None || !_services.Panel.HandleKey(panelKey, mods)) return false;
+        if (Panel.Focus is not null) _services.Panel.Visible = true; // a text field was asked for: show it
+        if (_services.Panel.Visible != Layout.PanelVisible)
+        {
+            _window.SetPanelVisible(_services.Panel.Visible);
+            if (!_services.Panel.Visible) Panel.Focus = null;
+        }
+        return true;
+    }
+
+    public void KeyUp(KeyCode key)
+    {
+        var panelKey = ToPanelKey(key);
+        if (panelKey != PanelKey.None && _services.Panel.HandleKeyUp(panelKey)) { _swallowed.Remove(key); return; }
+        if (_swallowed.Remove(key)) return;
+        _engine.Input.KeyUp(key);
+    }
+
+    public void Text(string text)
+    {
+        if (Panel.Type(text)) return;
+        if (Screen.TextViews.Text(text)) return;
+        _engine.Input.Text(text);
+    }
+
+    /// <summary>The panel's back button: closes the phone's own screen on top, else the game gets its Escape.</summary>
+    void PressBack()
+    {
+        if (Screen.Back()) return;
+        _engine.Input.KeyDown(KeyCode.Escape);
+        _releaseBack = true;
+    }
+
+    public static PanelKey ToPanelKey(KeyCode key) => key switch
+    {
+        >= KeyCode.F1 and <= KeyCode.F12 => PanelKey.F1 + (key - KeyCode.F1),
+        >= KeyCode.A and <= KeyCode.Z => PanelKey.A + (key - KeyCode.A),
+        KeyCode.Escape => PanelKey.Escape,
+        _ => PanelKey.None,
+    };
+}

@@ -1,0 +1,281 @@
+using System.Numerics;
+using SkiaSharp;
+using Tessarim.Engine;
+using Tessarim.Phone;
+using Tessarim.Rendering;
+
+namespace Tessarim.Desktop.Phone;
+
+/// <summary>
+/// The phone's own screens over the game, in an Android style: dialogs with one to three buttons, permission
+/// prompts, notification banners that slide down from the top, the share sheet, and the native text views.
+/// Drawn as screen overlays, so they show in captures too. Input reaches them before the game; none blocks the loop.
+/// Coordinates are phone screen pixels, origin top left.
+/// </summary>
+public sealed class PhoneScreen : IPhonePresenter, IOverlayRenderer
+{
+    public const float BannerSeconds = 4f, SlideSeconds = 0.25f;
+
+    static readonly SKColor Scrim = new(0, 0, 0, 0x80), Card = new(0xF7, 0xF2, 0xFA), Ink = new(0x1D, 0x1B, 0x20),
+        SubInk = new(0x49, 0x45, 0x4F), Accent = new(0x67, 0x50, 0xA4), Pressed = new(0x67, 0x50, 0xA4, 0x30),
+        BannerCard = new(0xFF, 0xFF, 0xFF, 0xF4);
+
+    readonly EmulatedPhone _phone;
+    readonly List<Banner> _banners = [];
+    NativeDialogs? _dialogs;
+    PermissionPrompts? _permissions;
+    LocalNotifications? _notifications;
+    ShareSheet? _share;
+    NativeDialog? _dialog;
+    PermissionPrompt? _prompt;
+    ShareRequest? _shareRequest;
+    readonly List<Hit> _hits = [];
+    Hit? _pressed;
+    int _width = 540, _height = 960;
+
+    public PhoneScreen(EmulatedPhone phone)
+    {
+        _phone = phone;
+        TextViews = new NativeTextViewOverlay(phone.TextViews);
+    }
+
+    internal void Attach(NativeDialogs dialogs, PermissionPrompts permissions, LocalNotifications notifications, ShareSheet share)
+    {
+        _dialogs = dialogs; _permissions = permissions; _notifications = notifications; _share = share;
+    }
+
+    public NativeTextViewOverlay TextViews { get; }
+
+    public int OverlayOrder => 30000;
+    public bool OverlayVisible => Modal || _banners.Count > 0;
+
+    /// <summary>A dialog, prompt or share sheet is up: it takes every touch.</summary>
+    public bool Modal => _dialog is not null || _prompt is not null || _shareRequest is not null;
+
+    public NativeDialog? Dialog => _dialog;
+    public PermissionPrompt? Prompt => _prompt;
+    public ShareRequest? ShareRequest => _shareRequest;
+    public IReadOnlyList<NotificationBanner> Banners => _banners.Select(b => b.Note).ToList();
+
+    // Presenter.
+    public void ShowDialog(NativeDialog dialog) => _dialog = dialog;
+    public void HideDialog(NativeDialog dialog) { if (ReferenceEquals(_dialog, dialog)) { _dialog = null; _pressed = null; } }
+    public void ShowPermissionPrompt(PermissionPrompt prompt) => _prompt = prompt;
+    public void HidePermissionPrompt(PermissionPrompt prompt) { if (ReferenceEquals(_prompt, prompt)) { _prompt = null; _pressed = null; } }
+    public void ShowBanner(NotificationBanner banner) => _banners.Add(new Banner(banner));
+    public void HideBanner(NotificationBanner banner) => _banners.RemoveAll(b => ReferenceEquals(b.Note, banner));
+    public void ShowShareSheet(ShareRequest request) => _shareRequest = request;
+    public void HideShareSheet(ShareRequest request) { if (ReferenceEquals(_shareRequest, request)) { _shareRequest = null; _pressed = null; } }
+
+    /// <summary>Banners age; only the first one on screen runs its clock.</summary>
+    public void Step(float dt)
+    {
+        if (_banners.Count == 0) return;
+        var b = _banners[0];
+        b.Age += dt;
+        if (b.Age >= BannerSeconds + 2 * SlideSeconds) _banners.RemoveAt(0);
+    }
+
+    float _density = 1.25f;
+    float Dp => MathF.Max(1f, _density);
+
+    public void DrawOverlay(RenderContext ctx)
+    {
+        _width = ctx.Width; _height = ctx.Height;
+        _density = GameEngine.HasCurrent ? GameEngine.Current.Screen.Dpi / 160f : ctx.Width / 432f;
+        _hits.Clear();
+        var c = ctx.Canvas;
+        if (_banners.Count > 0) DrawBanner(c, _banners[0]);
+        if (_dialog is { } d) DrawDialog(c, d.Title, d.Message, DialogButtons(d));
+        else if (_prompt is { } p) DrawDialog(c, "", PermissionText(p.Permission), [("Deny", () => _permissions?.Answer(false)), ("Allow", () => _permissions?.Answer(true))]);
+        else if (_shareRequest is { } s) DrawShareSheet(c, s);
+    }
+
+    List<(string, Action)> DialogButtons(NativeDialog d)
+    {
+        // Android puts the neutral button at the left, then negative, then positive at the right.
+        var list = new List<(string, Action)>();
+        if (d.Labels.Count > 2) list.Add((d.Labels[2], () => _dialogs?.Answer(DialogButton.Neutral)));
+        if (d.Labels.Count > 1) list.Add((d.Labels[1], () => _dialogs?.Answer(DialogButton.Negative)));
+        list.Add((d.Labels[0], () => _dialogs?.Answer(DialogButton.Positive)));
+        return list;
+    }
+
+    static readonly Dictionary<string, string> PermissionWords = new(StringComparer.Ordinal)
+    {
+        ["ACCESS_FINE_LOCATION"] = "access this device's location",
+        ["ACCESS_COARSE_LOCATION"] = "access this device's approximate location",
+        ["CAMERA"] = "take pictures and record video",
+        ["RECORD_AUDIO"] = "record audio",
+        ["READ_CONTACTS"] = "access your contacts",
+        ["WRITE_CONTACTS"] = "access your contacts",
+        ["READ_CALENDAR"] = "access your calendar",
+        ["WRITE_CALENDAR"] = "access your calendar",
+        ["POST_NOTIFICATIONS"] = "send you notifications",
+        ["READ_PHONE_STATE"] = "make and manage phone calls",
+    };
+
+    static string PermissionText(string permission)
+    {
+        var shortName = permission[(permission.LastIndexOf('.') + 1)..];
+        var what = PermissionWords.TryGetValue(shortName, out var w) ? w : "use " + shortName.Replace('_', ' ').ToLowerInvariant();
+        return $"Allow Tessarim to {what}?";
+    }
+
+    void DrawDialog(SKCanvas c, string title, string message, List<(string Label, Action Act)> buttons)
+    {
+        var dp = Dp;
+        c.DrawRect(0, 0, _width, _height, Fill(Scrim));
+        var w = MathF.Min(_width - 48 * dp, 400 * dp);
+        var pad = 24 * dp;
+        var inner = w - 2 * pad;
+        var titleSize = 20 * dp; var bodySize = 15 * dp; var buttonSize = 14 * dp;
+        var titleLines = title.Length == 0 ? 0 : UiText.Wrap(title, titleSize, inner, true).Count;
+        var bodyLines = message.Length == 0 ? 0 : UiText.Wrap(message, bodySize, inner).Count;
+        var maxBody = (int)((_height * 0.6f) / UiText.LineHeight(bodySize));
+        bodyLines = Math.Min(bodyLines, Math.Max(1, maxBody));
+        var h = pad + titleLines * UiText.LineHeight(titleSize, true) + (titleLines > 0 && bodyLines > 0 ? 12 * dp : 0)
+                + bodyLines * UiText.LineHeight(bodySize) + 20 * dp + 40 * dp + 12 * dp;
+        var box = SKRect.Create((_width - w) / 2, (_height - h) / 2, w, h);
+        c.DrawRoundRect(box, 24 * dp, 24 * dp, Fill(Card));
+        var y = box.Top + pad;
+        if (titleLines > 0)
+            y += UiText.DrawWrapped(c, title, SKRect.Create(box.Left + pad, y, inner, 1000), titleSize, Ink, true) + (bodyLines > 0 ? 12 * dp : 0);
+        if (bodyLines > 0)
+            UiText.DrawWrapped(c, message, SKRect.Create(box.Left + pad, y, inner, 1000), bodySize, SubInk, false, bodyLines);
+
+        // Text buttons, right-aligned.
+        var right = box.Right - 16 * dp;
+        var bottom = box.Bottom - 12 * dp;
+        for (var i = buttons.Count - 1; i >= 0; i--)
+        {
+            var (label, act) = buttons[i];
+            var bw = MathF.Max(64 * dp, UiText.Width(label, buttonSize, true) + 24 * dp);
+            var r = SKRect.Create(right - bw, bottom - 40 * dp, bw, 40 * dp);
+            var hit = new Hit("button" + i, label, r, act);
+            if (_pressed?.Id == hit.Id) c.DrawRoundRect(r, 20 * dp, 20 * dp, Fill(Pressed));
+            UiText.DrawIn(c, label, r, buttonSize, Accent, true, SKTextAlign.Center);
+            _hits.Add(hit);
+            right -= bw + 8 * dp;
+        }
+    }
+
+    void DrawShareSheet(SKCanvas c, ShareRequest s)
+    {
+        var dp = Dp;
+        c.DrawRect(0, 0, _width, _height, Fill(Scrim));
+        var pad = 20 * dp;
+        var actions = new List<(string Label, Action Act)> { ("Copy text", () => _share?.CopyText()) };
+        if (s.Png is not null) actions.Add(("Save image", () => _share?.SaveImage()));
+        foreach (var network in ShareSheet.Networks.Keys)
+            actions.Add((char.ToUpperInvariant(network[0]) + network[1..], () => _share?.ShareTo(network)));
+        var rowH = 52 * dp;
+        var preview = s.Text.Length == 0 ? 0 : Math.Min(3, UiText.Wrap(s.Text, 14 * dp, _width - 2 * pad).Count);
+        var h = pad + 28 * dp + preview * UiText.LineHeight(14 * dp) + 12 * dp + actions.Count * rowH + pad;
+        var sheet = SKRect.Create(0, _height - h, _width, h + 28 * dp);
+        c.DrawRoundRect(sheet, 28 * dp, 28 * dp, Fill(Card));
+        c.DrawRoundRect(SKRect.Create(_width / 2f - 16 * dp, sheet.Top + 10 * dp, 32 * dp, 4 * dp), 2 * dp, 2 * dp, Fill(new SKColor(0x79, 0x74, 0x7E)));
+        var y = sheet.Top + pad + 4 * dp;
+        UiText.DrawIn(c, "Share", SKRect.Create(pad, y, _width - 2 * pad, 24 * dp), 18 * dp, Ink, true);
+        y += 28 * dp;
+        if (preview > 0) y += UiText.DrawWrapped(c, s.Text, SKRect.Create(pad, y, _width - 2 * pad, 1000), 14 * dp, SubInk, false, 3);
+        y += 12 * dp;
+        foreach (var (label, act) in actions)
+        {
+            var r = SKRect.Create(0, y, _width, rowH);
+            if (_pressed?.Id == "share:" + label) c.DrawRect(r, Fill(Pressed));
+            c.DrawCircle(pad + 18 * dp, r.MidY, 18 * dp, Fill(new SKColor(0xE8, 0xDE, 0xF8)));
+            UiText.DrawIn(c, label[..1], SKRect.Create(pad, r.Top, 36 * dp, rowH), 16 * dp, Accent, true, SKTextAlign.Center);
+            UiText.DrawIn(c, label, SKRect.Create(pad + 52 * dp, r.Top, _width - 2 * pad - 52 * dp, rowH), 16 * dp, Ink);
+            _hits.Add(new Hit("share:" + label, label, r, act));
+            y += rowH;
+        }
+        _hits.Add(new Hit("outside", "", SKRect.Create(0, 0, _width, sheet.Top), () => _share?.Cancel()));
+    }
+
+    void DrawBanner(SKCanvas c, Banner b)
+    {
+        var dp = Dp;
+        var pad = 12 * dp;
+        var w = _width - 2 * 8 * dp;
+        var textW = w - 2 * pad - 44 * dp;
+        var bodyLines = b.Note.Body.Length == 0 ? 0 : Math.Min(2, UiText.Wrap(b.Note.Body, 14 * dp, textW).Count);
+        var h = pad + 18 * dp + UiText.LineHeight(15 * dp, true) + bodyLines * UiText.LineHeight(14 * dp) + pad;
+        // Slides in, stays, slides out.
+        var t = b.Age < SlideSeconds ? b.Age / SlideSeconds
+            : b.Age > SlideSeconds + BannerSeconds ? 1 - (b.Age - SlideSeconds - BannerSeconds) / SlideSeconds : 1;
+        t = Math.Clamp(t, 0, 1);
+        var ease = 1 - (1 - t) * (1 - t);
+        var top = -h + ease * (h + 8 * dp);
+        var box = SKRect.Create(8 * dp, top, w, h);
+        using (var shadow = new SKPaint { Color = new SKColor(0, 0, 0, 0x40), IsAntialias = true, MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 4 * dp) })
+            c.DrawRoundRect(SKRect.Create(box.Left, box.Top + 2 * dp, box.Width, box.Height), 20 * dp, 20 * dp, shadow);
+        c.DrawRoundRect(box, 20 * dp, 20 * dp, Fill(BannerCard));
+        c.DrawCircle(box.Left + pad + 16 * dp, box.Top + pad + 16 * dp, 16 * dp, Fill(Accent));
+        UiText.DrawIn(c, "T", SKRect.Create(box.Left + pad, box.Top + pad, 32 * dp, 32 * dp), 16 * dp, SKColors.White, true, SKTextAlign.Center);
+        var x = box.Left + pad + 44 * dp;
+        var y = box.Top + pad;
+        UiText.DrawIn(c, "Tessarim · now", SKRect.Create(x, y, textW, 16 * dp), 12 * dp, SubInk);
+        y += 18 * dp;
+        y += UiText.DrawWrapped(c, b.Note.Title, SKRect.Create(x, y, textW, 100), 15 * dp, Ink, true, 1);
+        if (bodyLines > 0) UiText.DrawWrapped(c, b.Note.Body, SKRect.Create(x, y, textW, 100), 14 * dp, SubInk, false, 2);
+        if (!Modal) _hits.Add(new Hit("banner", b.Note.Title, box, () => _notifications?.Tap(b.Note)));
+    }
+
+    [ThreadStatic] static SKPaint? _fill;
+
+    /// <summary>A shared fill paint: use it for one draw call at a time.</summary>
+    internal static SKPaint Fill(SKColor color)
+    {
+        var p = _fill ??= new SKPaint { IsAntialias = true };
+        p.Color = color;
+        return p;
+    }
+
+    // Input (phone pixels, top left origin), taken before the game's.
+
+    /// <summary>True when the press is the phone screen's (it must not reach the game).</summary>
+    public bool PointerDown(Vector2 p)
+    {
+        _pressed = HitAt(p);
+        if (_pressed is not null && _pressed.Id == "outside") { var a = _pressed.Act; _pressed = null; a(); return true; }
+        return _pressed is not null || Modal;
+    }
+
+    public bool PointerUp(Vector2 p)
+    {
+        var pressed = _pressed;
+        _pressed = null;
+        if (pressed is not null)
+        {
+            if (HitAt(p) is { } up && up.Id == pressed.Id) pressed.Act();
+            return true;
+        }
+        return Modal;
+    }
+
+    /// <summary>The phone's back key: closes what is on top (dialog dismissed, prompt denied, sheet cancelled).</summary>
+    public bool Back()
+    {
+        if (_dialog is not null) { _dialogs?.Answer(DialogButton.Dismissed); return true; }
+        if (_prompt is not null) { _permissions?.Answer(false); return true; }
+        if (_shareRequest is not null) { _share?.Cancel(); return true; }
+        return false;
+    }
+
+    // Hits are those of the last drawing, and only while something is on screen.
+    Hit? HitAt(Vector2 p) => OverlayVisible ? _hits.LastOrDefault(h => h.Rect.Contains(p.X, p.Y) && Live(h)) : null;
+
+    bool Live(Hit h) => h.Id == "banner" ? _banners.Count > 0 : Modal;
+
+    /// <summary>Where a button is, by its label, as last drawn (for tests and scripts).</summary>
+    public SKRect? ButtonRect(string label) => _hits.FirstOrDefault(h => h.Label == label)?.Rect;
+
+    sealed record Hit(string Id, string Label, SKRect Rect, Action Act);
+
+    sealed class Banner(NotificationBanner note)
+    {
+        public NotificationBanner Note { get; } = note;
+        public float Age;
+    }
+}
