@@ -58,6 +58,7 @@ public sealed class DesktopServices : IDisposable
         engine.Set<IDeviceBridge>(Phone);
         engine.Set(Phone);
         engine.Set(Phone.Clipboard);
+        PhoneWiring.Connect(engine, Phone);
 
         Urls = new UrlOpener(setup.OpenExternal, Phone.DeliverLink);
         engine.Set(Urls);
@@ -85,6 +86,8 @@ public sealed class DesktopServices : IDisposable
         info.DeviceName = Phone.State.DeviceName;
         info.SystemLanguage = PlatformInfo.LanguageName(setup.Culture);
         info.AppVersion = AppVersion();
+
+        Tessarim.Game.EngagementServices.InstallDefaults(engine, Path.Combine(DataFolder, "services"));
 
         // The phone's sensors and walk advance once a logic frame, before the game's update reads them.
         engine.FixedStep += () => Tick(GameEngine.FixedDeltaTime);

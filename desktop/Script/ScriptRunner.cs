@@ -42,6 +42,7 @@ public sealed class ScriptSession : IDisposable
         engine.FixedStep += () => Phone.Step(GameEngine.FixedDeltaTime);
         engine.Set(Phone);
         engine.Set<IDeviceBridge>(Phone);
+        PhoneWiring.Connect(engine, Phone);
         engine.Set(Panel);
         engine.Set<PreferenceStore>(new FilePreferenceStore(DataFolder, clock: Host.Clock));
         _cloud = new FolderCloudStore(FolderCloudStore.DefaultFolder(DataFolder), engine.MainThread);

@@ -1,10 +1,9 @@
 namespace Tessarim.Phone;
 
 /// <summary>The clipboard the phone reads and writes. Its text is personal: never log it.</summary>
-public interface IClipboard
+public interface IClipboard : Tessarim.UI.ITextClipboard
 {
-    /// <summary>The plain text held, or null when the clipboard holds no text.</summary>
-    string? GetText();
+    // GetText (the plain text held, or null when there is none) comes from the text-field clipboard.
     void SetText(string text);
 }
 

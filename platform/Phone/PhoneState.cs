@@ -55,7 +55,8 @@ public sealed class PhoneState
     /// <summary>Screen brightness 0..255; the phone screen is dimmed by it.</summary>
     public int Brightness { get => _brightness; set => Set(ref _brightness, Math.Clamp(value, 0, 255)); }
     /// <summary>0 black .. 1 full, for the drawing of the phone screen.</summary>
-    public float ScreenDimming => _screenOn ? _brightness / 255f : 0f;
+    /// <summary>How bright the phone screen shows: a phone at its lowest brightness is still readable.</summary>
+    public float ScreenDimming => _screenOn ? 0.35f + 0.65f * _brightness / 255f : 0f;
     public CallState CallState { get => _call; set => Set(ref _call, value); }
     public bool Torch { get => _torch; set => Set(ref _torch, value); }
     public bool TorchReady { get => _torchReady; set => Set(ref _torchReady, value); }
