@@ -35,7 +35,7 @@ public class PopupManager : Behaviour
     /// <summary>Told of the next popup button tap; emptied after each tap and by <see cref="Hide"/>.</summary>
     public event Action<Result>? OnComplete;
 
-    protected internal override void Awake() => Instance = this;
+    protected override void Awake() => Instance = this;
 
     public void Init()
     {
@@ -158,7 +158,7 @@ public class PopupManager : Behaviour
         Singleton.Instance!.PlaySound("unlock_hint");
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (GameEngine.Current.GetOrAdd<Slot>().Instance == this) Instance = null;
     }
