@@ -124,6 +124,6 @@ public class MenuManager : Behaviour
     void SelectTab(int index)
     {
         for (var i = 0; i < Tabs.Count; i++)
-            if (Tabs[i].TargetGraphic is { } g) g.Color = i == index ? Color.White : new Color(1, 1, 1, 0.55f);
+            if (Tabs[i].TargetGraphic is { } g) g.Color = g.Color with { A = i == index ? 1f : 0.55f };
     }
 }

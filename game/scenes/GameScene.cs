@@ -46,7 +46,7 @@ public static class GameScene
         // Background
         var bgCanvas = MakeCanvas("CanvasBackground", -10);
         bgCanvas.SortingLayerName = "Background";
-        Fill(Stretch("Background", bgCanvas.Transform), Color.White, "ui_background");
+        Fill(Stretch("Background", bgCanvas.Transform), Color.White, "ui_background").RaycastTarget = false;
 
         // Menu and its pages
         var menuCanvas = MakeCanvas("CanvasMenu", 0);
@@ -147,7 +147,7 @@ public static class GameScene
         Card(card, Color.White);
         var badge = Centered("Badge", card.Transform, new Vector2(0, 150), new Vector2(240, 240));
         Fill(badge, Color.White, "light_bulb").PreserveAspect = true;
-        TextNode("Title", card.Transform, new Vector2(0, -40), new Vector2(820, 130), "TESSARIM", 104, blue, bold: true);
+        TextNode("Title", card.Transform, new Vector2(0, -30), new Vector2(820, 170), "TESSARIM", 100, blue, bold: true);
         TextNode("Subtitle", card.Transform, new Vector2(0, -170), new Vector2(780, 120),
             Localization.KeyValue("home_subtitle", "Puzzles that use your whole phone"), 44, SoftInk);
         home.SetActive(false);

@@ -191,6 +191,8 @@ public class PopupPermissions : Behaviour
         TW(textPrivacy).End();
         BtnNextI.SceneObject.SetActive(true);
         foreach (var icon in Icons) icon.Transform.LocalScale = Vector3.One;
+        // The policy link is written out in full now, so it works as if typed.
+        isPrivacyWritten = true;
     }
 
     /// <summary>

@@ -67,7 +67,22 @@ public class StartUpFlowTests
 
         g.Click(privacy.btn0);
         Assert.True(g.Logged("[CanvasManager]: gdprPopupClosed"));
+        Assert.True(TutorialManager.IsActive);
         g.Host.RunSeconds(1.5f);
+        Assert.False(privacy.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Finished_tutorial_lands_on_the_menu_home()
+    {
+        using var g = new Booted(before: p => p.Int(TS_Prefs.kTutorialStep, -1));
+        g.Host.RunSeconds(2.2f);
+        PopupManager.Instance!.popupPrivacy.TapButton0();
+        g.Host.RunSeconds(1.5f);
+        var menu = MenuManager.Instance!;
+        Assert.Same(menu.HomeI, menu.CurPage);
+        Assert.True(menu.HomeI.ActiveInHierarchy && menu.HeaderI.ActiveInHierarchy);
+        Directory.CreateDirectory(Shots);
         g.Host.Capture(Path.Combine(Shots, "menu_540.png"));
     }
 
