@@ -43,6 +43,7 @@ public sealed class ScriptSession : IDisposable
         engine.Set(Phone);
         engine.Set<IDeviceBridge>(Phone);
         PhoneWiring.Connect(engine, Phone);
+        Tessarim.Services.Screens.ServiceScreens.Install(engine);
         engine.Set(Panel);
         engine.Set<PreferenceStore>(new FilePreferenceStore(DataFolder, clock: Host.Clock));
         _cloud = new FolderCloudStore(FolderCloudStore.DefaultFolder(DataFolder), engine.MainThread);

@@ -84,6 +84,10 @@ public class TS_Config : Component
     public string GooglePlayUrl = "";
     /// <summary>Sprite resource path of the built-in promo image for shares.</summary>
     public string PromoImagePath = "";
+    /// <summary>The built-in promo image (from <see cref="PromoImagePath"/>), and the one downloaded at run time.</summary>
+    [System.Text.Json.Serialization.JsonIgnore] public Tessarim.Rendering.Texture2D? PromoImage;
+    [System.Text.Json.Serialization.JsonIgnore] public Tessarim.Rendering.Texture2D? PromoImageLoaded;
+    [System.Text.Json.Serialization.JsonIgnore] public Tessarim.Rendering.Sprite? PromoSpriteLoaded;
     public string PromoImageUrl = "";
     public string PromoVideoUrl = "";
     public Dictionary<string, string> PromoVideoUrls = new();
@@ -127,6 +131,7 @@ public class TS_Config : Component
             var file = ResourcePath + "." + variant + ".json";
             Apply(cfg, ReadJson(store, file), file);
         }
+        if (cfg.PromoImagePath.Length > 0) cfg.PromoImage = store.Load<Tessarim.Rendering.Texture2D>(cfg.PromoImagePath);
         return cfg;
     }
 
@@ -159,6 +164,7 @@ public class TS_Config : Component
         foreach (var (name, value) in obj)
         {
             var field = typeof(TS_Config).GetField(name, BindingFlags.Instance | BindingFlags.Public);
+            if (field != null && field.IsDefined(typeof(System.Text.Json.Serialization.JsonIgnoreAttribute))) field = null;
             if (field == null) throw new ConfigException($"{file}: unknown setting \"{name}\".");
             try
             {

@@ -17,6 +17,8 @@ public static class PhoneWiring
         Sync();
         phone.State.Changed += name => { if (name is nameof(PhoneState.Volume) or nameof(PhoneState.MaxVolume)) Sync(); };
         engine.Set<Tessarim.UI.ITextClipboard>(phone.Clipboard);
+        engine.GetOrAdd<PlatformInfo>().Reachability = () =>
+            phone.State.AirplaneMode ? NetworkReachability.NotReachable : NetworkReachability.ReachableViaLocalAreaNetwork;
         Tessarim.UI.EventSystem.For(engine);
     }
 }

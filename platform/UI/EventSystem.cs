@@ -102,8 +102,24 @@ public sealed class EventSystem
     /// <summary>The primary pointer's last position (screen pixels from the bottom left).</summary>
     public Vector2 PointerPosition { get; private set; }
 
-    /// <summary>Extra screen-space layers over every canvas (the text-entry overlay).</summary>
-    internal Func<Vector2, IPointerCatcher?>? TopLayer;
+    readonly List<(int Order, Func<Vector2, IPointerCatcher?> Hit)> _topLayers = new();
+
+    /// <summary>
+    /// A screen-space layer over every canvas (the text-entry overlay, the service screens); the
+    /// highest order is asked first.
+    /// </summary>
+    internal void AddTopLayer(int order, Func<Vector2, IPointerCatcher?> hit)
+    {
+        _topLayers.Add((order, hit));
+        _topLayers.Sort((a, b) => b.Order.CompareTo(a.Order));
+    }
+
+    internal IPointerCatcher? TopLayerAt(Vector2 pos)
+    {
+        foreach (var (_, hit) in _topLayers)
+            if (hit(pos) is { } c) return c;
+        return null;
+    }
 
     // ---- raycasting ----
 
@@ -247,7 +263,7 @@ public sealed class EventSystem
     void Down(Vector2 pos, int id)
     {
         PointerPosition = pos;
-        if (TopLayer?.Invoke(pos) is { } top)
+        if (TopLayerAt(pos) is { } top)
         {
             _topPress = top;
             top.PointerDown(pos);

@@ -71,7 +71,7 @@ public sealed class ScreenKeyboardService : IPointerCatcher
     {
         _engine = engine;
         engine.FixedStep += Process;
-        EventSystem.For(engine).TopLayer = p => Visible && PanelContains(p) ? this : null;
+        EventSystem.For(engine).AddTopLayer(100, p => Visible && PanelContains(p) ? this : null);
     }
 
     public static ScreenKeyboardService For(GameEngine engine)

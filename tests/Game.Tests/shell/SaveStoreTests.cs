@@ -257,3 +257,32 @@ public class TestCodeTests
         TS_Cheat.Instance.CheckCode("tuba:500");
     }
 }
+
+public class GameStateActionTests
+{
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void NetworkCheckFailsInAirplaneModeAndTellsThePlayer(bool airplane, bool expected)
+    {
+        using var f = new GameFixture();
+        var phone = new Tessarim.Phone.ScriptablePhone();
+        phone.Phone.State.AirplaneMode = airplane;
+        f.Host.Engine.Set<Tessarim.Phone.IDeviceBridge>(phone);
+        Assert.Equal(expected, Singleton.Instance!.CheckInternet());
+        Assert.Equal(!expected, f.Logged("[Singleton]: ShowPopup: "));
+    }
+
+    [Fact]
+    public void ShareLinkAndPromoVideo()
+    {
+        using var f = new GameFixture();
+        var s = Singleton.Instance!;
+        Assert.StartsWith(s.Config.ShareUrl + "?i=", s.GetShareUrl());
+        Assert.EndsWith("&l=" + Localization.CountryCode, s.GetShareUrl());
+        f.Host.Engine.GetOrAdd<PlatformInfo>().SystemLanguage = "French";
+        Assert.Equal(s.Config.VideoWatchUrl + s.Config.PromoVideoIdsByLanguage["French"], s.GetPromoVideo());
+        f.Host.Engine.GetOrAdd<PlatformInfo>().SystemLanguage = "Thai";
+        Assert.Equal(s.Config.VideoWatchUrl + s.Config.PromoVideoUrl, s.GetPromoVideo());
+    }
+}

@@ -87,7 +87,7 @@ public class ScreenKeyboardTests : IDisposable
         var k = ScreenKeyboard.Open("hunter2", secure: true);
         Assert.DoesNotContain("hunter2", k.ToString());
         // The Done key on the panel (bottom right) confirms; presses on the panel don't reach the game.
-        Assert.NotNull(EventSystem.For(_host.Engine).TopLayer?.Invoke(new System.Numerics.Vector2(270, 20)));
+        Assert.NotNull(EventSystem.For(_host.Engine).TopLayerAt(new System.Numerics.Vector2(270, 20)));
         _host.Tap(500, 960 - 870);
         Assert.True(k.Done);
         Assert.False(k.WasCanceled);
