@@ -145,6 +145,8 @@ internal static class PopupHost
         var next = PillButton("BtnNext", panel.Transform, new Vector2(0, -500), new Vector2(620, 130), orange, "");
         p.BtnNextI = next.Button;
         p.TextNextI = next.Label;
+        foreach (var t in new[] { p.Text1I, p.Text2I, p.Text3I, p.textPrivacy, p.TextNextI })
+            t.SceneObject.AddComponent<Typewriter>().Delay = 0.03f;
         next.Button.OnClick.AddListener(p.TapNext);
         root.SetActive(false);
         return p;

@@ -98,5 +98,11 @@ public class StartUpFlowTests
         PopupManager.Instance!.ShowPopupPersmissions();
         g.Host.RunSeconds(6f);
         g.Host.Capture(Path.Combine(Shots, "permissions1_1080.png"));
+        var explainer = PopupManager.Instance.popupPermissions;
+        Assert.True(explainer.BtnNextI.SceneObject.ActiveSelf);
+        explainer.TapNext();
+        g.Host.RunUntil(() => explainer.BtnNextI.SceneObject.ActiveSelf, 60 * 10);
+        g.Host.RunSeconds(0.5f);
+        g.Host.Capture(Path.Combine(Shots, "permissions2_1080.png"));
     }
 }
