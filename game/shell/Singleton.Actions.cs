@@ -31,6 +31,16 @@ public partial class Singleton
         return Config.VideoWatchUrl + id;
     }
 
+    /// <summary>An explosion: the phone vibrates and the main camera shakes.</summary>
+    public void CameraShake()
+    {
+        TS_Plugin.Instance?.Vibrate(600);
+        var cam = Camera.Main;
+        Log.Info(TAG + " Camera " + cam);
+        if (cam == null) return;
+        cam.SceneObject.GetOrAddComponent<Shake>().Play(0.7f, 0.9f);
+    }
+
     public void ResetDatas()
     {
         Log.Info(TAG + "ResetDatas");

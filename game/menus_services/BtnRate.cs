@@ -1,0 +1,47 @@
+using Tessarim.Engine;
+using Tessarim.Phone;
+using Tessarim.UI;
+
+namespace Tessarim.Game;
+
+/// <summary>The rate button of the level list: opens the review dialog; its star greys once this version was rated.</summary>
+public class BtnRate : Behaviour
+{
+    sealed class Slot { public BtnRate? Instance; }
+    public static BtnRate? Instance => GameEngine.Current.GetOrAdd<Slot>().Instance is { } b && b.Alive() ? b : null;
+
+    public Image? star;
+    public bool IsCentered;
+    public Transform? Origin;
+    public Color DisabledColor = new(0.6f, 0.6f, 0.6f, 1f);
+
+    protected override void Awake() => GameEngine.Current.GetOrAdd<Slot>().Instance = this;
+
+    static string AppVersion => GameEngine.Current.GetOrAdd<PlatformInfo>().AppVersion;
+
+    public void checkAlreayRated()
+    {
+        if (star != null && AppVersion == TS_Prefs.Instance!.VersionRated) star.Color = DisabledColor;
+    }
+
+    public void TapRate()
+    {
+        ShowAlertReview();
+        Singleton.Instance!.PlayTapSound();
+    }
+
+    public void ShowAlertReview()
+    {
+        var title = Localization.GetEmoji("heart") + " " + Localization.KeyValue("atr_title");
+        var message = Localization.KeyValue("atr_message") + " " + Localization.GetEmoji("wink") + "\n-Vellan";
+        var rate = Localization.KeyValue("atr_rate") + Localization.GetEmoji("kissing_heart");
+        Singleton.ShowNativeDialog(title, message, rate, Localization.KeyValue("atr_no"), Localization.KeyValue("atr_cancel"), button =>
+        {
+            if (button != DialogButton.Positive) return;
+            TS_Prefs.Instance!.VersionRated = AppVersion;
+            checkAlreayRated();
+            // The store page, as configured (the desktop opens web pages only).
+            VTDevice.OpenURL(Singleton.Instance!.Config.GooglePlayUrl);
+        });
+    }
+}

@@ -1,0 +1,37 @@
+using Tessarim.Engine;
+using Tessarim.UI;
+
+namespace Tessarim.Game;
+
+/// <summary>The share panel inside the win, fail and hint popups.</summary>
+public class TS_Social : Behaviour
+{
+    public const string TAG = "[TS_Social]: ";
+    public const string Handle = "@Tessarim";
+
+    public SceneObject? MessageI;
+    public SceneObject? BetaTestI;
+    public Text? TextI;
+    public RawImage? PictureI;
+    /// <summary>The text the share buttons send.</summary>
+    public string textToShare = "";
+
+    public void Init()
+    {
+        BetaTestI?.SetActive(false);
+        var n = Singleton.Instance!.Config.NumHintsWhenFriendInstall.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (TextI != null) TextI.Content = Localization.KeyValue("share_message").Replace("%num%", n) + " |^^|";
+    }
+
+    public void HelpMessage() => textToShare = WithHandle(Localization.KeyValue("twitter_message_help"));
+
+    public void CompleteMessage() => textToShare = WithHandle(Localization.KeyValue("twitter_message_share"));
+
+    static string WithHandle(string text) => text.Contains(Handle, StringComparison.Ordinal) ? text : text + " " + Handle;
+
+    public void InitBetaTest()
+    {
+        MessageI?.SetActive(true);
+        BetaTestI?.SetActive(false);
+    }
+}

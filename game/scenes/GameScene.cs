@@ -1,0 +1,156 @@
+using System.Numerics;
+using Tessarim.Engine;
+using Tessarim.Rendering;
+using Tessarim.Typography;
+using Tessarim.UI;
+using static Tessarim.Game.UiKit;
+
+namespace Tessarim.Game;
+
+/// <summary>
+/// The working scene "Game": camera, background, menu, tutorial and puzzle-host placeholders, the
+/// popup host with its popups, the fade, the splash and the start-up director.
+/// </summary>
+public static class GameScene
+{
+    public const string Name = "Game";
+
+    public static void Build(Scene scene)
+    {
+        var config = Singleton.Instance!.Config;
+        Color Tint(int i) => config.DifficultyColors.Length > i ? config.DifficultyColors[i] : Color.FromBytes(0x4F, 0xC3, 0xF7);
+        var blue = Tint(0); var green = Tint(1); var yellow = Tint(2); var orange = Tint(3); var purple = Tint(4); var pink = Tint(5);
+
+        var camObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        camObject.Transform.Position = new Vector3(0, 0, -100);
+        var cam = camObject.AddComponent<Camera>();
+        cam.Orthographic = true;
+        cam.OrthographicSize = Singleton.Instance.orthographicSize;
+        cam.BackgroundColor = Color.FromBytes(0x8F, 0xA8, 0xF5);
+
+        Canvas MakeCanvas(string name, int order)
+        {
+            var o = SceneObject.CreateUI(name);
+            var c = o.AddComponent<Canvas>();
+            c.RenderMode = RenderMode.ScreenSpaceCamera;
+            c.WorldCamera = cam;
+            c.PlaneDistance = 100;
+            c.SortingLayerName = "UI";
+            c.SortingOrder = order;
+            var scaler = o.AddComponent<CanvasScaler>();
+            scaler.ReferenceResolution = new Vector2(1080, 1920);
+            o.AddComponent<CanvasGeneric>();
+            return c;
+        }
+
+        // Background
+        var bgCanvas = MakeCanvas("CanvasBackground", -10);
+        bgCanvas.SortingLayerName = "Background";
+        Fill(Stretch("Background", bgCanvas.Transform), Color.White, "ui_background").RaycastTarget = false;
+
+        // Menu and its pages
+        var menuCanvas = MakeCanvas("CanvasMenu", 0);
+        var menuObject = Stretch("Menu", menuCanvas.Transform);
+        var menu = menuObject.AddComponent<MenuManager>();
+        menu.HomeI = BuildHome(menuObject.Transform, blue, yellow, pink);
+        menu.LevelSelectionI = Page("LevelSelection", menuObject.Transform);
+        menu.BoxesI = Page("Boxes", menuObject.Transform);
+        menu.HintsI = Page("Hints", menuObject.Transform);
+
+        var headerCanvas = MakeCanvas("CanvasHeader", 5);
+        menu.HeaderCanvasI = headerCanvas.SceneObject;
+        var header = Node("Header", headerCanvas.Transform, new(0, 1), new(1, 1), Vector2.Zero, new Vector2(0, 210), new(0.5f, 1));
+        menu.HeaderI = header;
+        var headerContainer = Stretch("HeaderContainer", header.Transform);
+        var hm = headerContainer.AddComponent<MovingUI>();
+        hm.Offset = new Vector2(0, 260);
+        hm.Time = 0.6f;
+        menu.HeaderContainerI = hm;
+        Fill(headerContainer, new Color(1, 1, 1, 0.92f));
+        var headerShadow = headerContainer.AddComponent<Shadow>();
+        headerShadow.EffectColor = new Color(0.16f, 0.12f, 0.35f, 0.12f);
+        headerShadow.EffectDistance = new Vector2(0, -8);
+        string[] tabNames = ["Home", "Levels", "Boxes", "Hints"];
+        Color[] tabColors = [blue, green, orange, purple];
+        for (var i = 0; i < 4; i++)
+        {
+            var x = (i - 1.5f) * 240f;
+            var tab = Centered("Tab" + i, headerContainer.Transform, new Vector2(x, -10), new Vector2(210, 130));
+            var img = Fill(tab, tabColors[i], "ui_card", 56);
+            var b = tab.AddComponent<Button>();
+            b.TargetGraphic = img;
+            Label(Stretch("Text", tab.Transform), tabNames[i], 40, Color.White, bold: true);
+            menu.Tabs.Add(b);
+        }
+        var cursor = Node("TabCursor", headerContainer.Transform, new(0.5f, 0), new(0.5f, 0), new Vector2(-360, 16), new Vector2(200, 10));
+        Fill(cursor, Ink, "ui_pill", 5);
+        menu.TabCursorI = (RectTransform)cursor.Transform;
+
+        var puzzleHost = Stretch("PuzzleManager", menuCanvas.Transform);
+        puzzleHost.SetActive(false);
+        menu.PuzzleManagerI = puzzleHost;
+
+        var tutorialObject = Stretch("Tutorial", menuCanvas.Transform);
+        var tutorial = tutorialObject.AddComponent<TutorialManager>();
+        tutorial.HeroI = Stretch("Hero", tutorialObject.Transform);
+        tutorial.TextI = Stretch("TextTutorial", tutorialObject.Transform);
+        tutorial.BtnSkipI = Stretch("BtnSkip", tutorialObject.Transform);
+
+        // Popups
+        var popupCanvas = MakeCanvas("CanvasPopups", 10);
+        var popups = PopupHost.Build(popupCanvas.Transform, tutorial, blue, green, orange, purple);
+
+        // Fade
+        var fadeCanvas = MakeCanvas("CanvasTransition", 20);
+        var fade = Stretch("Transition", fadeCanvas.Transform);
+        var fadeImage = fade.AddComponent<Image>();
+        fadeImage.Color = Color.White with { A = 0 };
+        var transition = fade.AddComponent<Transition>();
+        transition.DefColor = Color.White;
+        fade.SetActive(false);
+
+        // Splash
+        var splashCanvas = MakeCanvas("CanvasSplash", 30);
+        var splash = Stretch("Splash", splashCanvas.Transform);
+        Fill(splash, Color.FromBytes(0xFF, 0xF8, 0xF0));
+        splash.AddComponent<CanvasGroup>();
+        var splashManager = splash.AddComponent<SplashManager>();
+        var logo = Centered("Vellan", splash.Transform, new Vector2(0, 120), new Vector2(420, 420));
+        Fill(logo, Color.White, "maker_logo").PreserveAspect = true;
+        splashManager.VellanI = logo;
+        TextNode("MakerName", splash.Transform, new Vector2(0, -170), new Vector2(900, 90), "Vellan Tarrick", 64, Ink, bold: true);
+        TextNode("Presents", splash.Transform, new Vector2(0, -250), new Vector2(900, 60), "presents", 40, SoftInk);
+
+        var director = new SceneObject("CanvasManager");
+        var cm = director.AddComponent<CanvasManager>();
+        cm.menuManager = menu;
+        cm.popupManager = popups;
+        cm.tutorialManager = tutorial;
+        cm.splashManager = splashManager;
+    }
+
+    static SceneObject Page(string name, Transform parent)
+    {
+        var page = Stretch(name, parent);
+        page.SetActive(false);
+        return page;
+    }
+
+    /// <summary>The home page: the game's title card and a welcome line (the menu fills its buttons).</summary>
+    static SceneObject BuildHome(Transform parent, Color blue, Color yellow, Color pink)
+    {
+        var home = Stretch("Home", parent);
+        var slide = home.AddComponent<MovingUI>();
+        slide.Offset = new Vector2(-1200, 0);
+        slide.Time = 0.5f;
+        var card = Centered("TitleCard", home.Transform, new Vector2(0, 120), new Vector2(900, 640));
+        Card(card, Color.White);
+        var badge = Centered("Badge", card.Transform, new Vector2(0, 150), new Vector2(240, 240));
+        Fill(badge, Color.White, "light_bulb").PreserveAspect = true;
+        TextNode("Title", card.Transform, new Vector2(0, -30), new Vector2(820, 170), "TESSARIM", 100, blue, bold: true);
+        TextNode("Subtitle", card.Transform, new Vector2(0, -170), new Vector2(780, 120),
+            Localization.KeyValue("home_subtitle", "Puzzles that use your whole phone"), 44, SoftInk);
+        home.SetActive(false);
+        return home;
+    }
+}

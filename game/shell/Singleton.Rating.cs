@@ -1,0 +1,6 @@
+namespace Tessarim.Game;
+
+public partial class Singleton
+{
+    partial void StartRatingImpl() => TS_Rating.Instance?.Init();
+}

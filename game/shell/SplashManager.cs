@@ -1,0 +1,22 @@
+using System.Numerics;
+using Tessarim.Engine;
+
+namespace Tessarim.Game;
+
+/// <summary>The splash's logo bounce, raised by the splash animation.</summary>
+public class SplashManager : Behaviour
+{
+    public SceneObject VellanI = null!;
+    public float Delay = 0.8f;
+
+    public void anim()
+    {
+        VellanI.Transform.LocalScale = new Vector3(1.2f, 0.8f, 1);
+        Tween.Scale(VellanI, Vector3.One, Delay).SetEase(Ease.OutBack);
+        Tween.Delay(this, Delay, nextScene);
+    }
+
+    public void nextScene() => Tween.CancelAll();
+
+    public void TapTwitter() { }
+}
