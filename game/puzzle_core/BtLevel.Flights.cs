@@ -60,7 +60,7 @@ public partial class BtLevel
         Tween.Move(SceneObject, target, TimeAnimation).SetEase(Ease.InOutExpo).SetDelay(DelayAnimation).SetOnComplete(() =>
         {
             if (CurState == ButtonState.Normal) Selectable();
-            Raise(H.AtHud);
+            Raise(nameof(OnLevelButtonAtHud));
             if (HudQuitMarker() is { } m) Transform.Position = Flat(m.Position) with { Z = Transform.Position.Z };
         });
         Tween.Scale(SceneObject, 1f, TimeAnimation).SetEase(Ease.InOutExpo).SetDelay(DelayAnimation);
@@ -68,15 +68,15 @@ public partial class BtLevel
         SelectedButton?.Hide();
         IsQuitButton = true;
         SceneObject.SetActive(true);
-        Raise(H.MoveToHud);
+        Raise(nameof(OnLevelButtonMoveToHud));
     }
 
     /// <summary>The copy's flight into the win popup (<paramref name="can"/>: its canvas; <paramref name="v"/>: world point).</summary>
-    public void MoveToPopupWin(Canvas can, Vector3 v) => FlyToPopup(can, v, won: true);
+    public void MoveToPopupWin(SceneObject can, Vector3 v) => FlyToPopup(can, v, won: true);
 
-    public void MoveToPopupFail(Canvas can, Vector3 v) => FlyToPopup(can, v, won: false);
+    public void MoveToPopupFail(SceneObject can, Vector3 v) => FlyToPopup(can, v, won: false);
 
-    void FlyToPopup(Canvas can, Vector3 v, bool won)
+    void FlyToPopup(SceneObject can, Vector3 v, bool won)
     {
         CancelFlights();
         Transform.SetParent(can.Transform, true);
@@ -90,7 +90,7 @@ public partial class BtLevel
             move.SetOnComplete(Selectable);
             return;
         }
-        Raise(H.MoveToWinPopup);
+        Raise(nameof(OnLevelButtonMoveToWinPopup));
         move.SetOnComplete(CompletionFeedback);
     }
 
@@ -109,7 +109,7 @@ public partial class BtLevel
             else CompletionEffect();
             if (Config.isPremium) S.willOfferHints = true;
         }
-        Raise(H.AtWinPopup);
+        Raise(nameof(OnLevelButtonAtWinPopup));
     }
 
     void CompletionEffect()
@@ -124,7 +124,7 @@ public partial class BtLevel
     public void MoveToInitialPlace()
     {
         Log.Info(TAG + "MoveToInitialPlace");
-        Raise(H.MoveToInitialPlace);
+        Raise(nameof(OnLevelButtonMoveToInitialPlace));
         CancelFlights();
         SceneObject.SetActive(true);
         var scale = Transform.LocalScale;
@@ -139,14 +139,14 @@ public partial class BtLevel
         {
             Log.Info(TAG + "BtLevel::moveToInitialPlaceEnd");
             SceneObject.SetActive(false);
-            if (H.Current == this) H.Current = null;
+            if (H.Current == this) Current = null;
             if (grid.Alive())
             {
                 grid!.Show();
                 grid.Selectable();
                 if (grid.Origin != null) grid.Transform.Position = grid.Origin.Transform.Position;
             }
-            Raise(H.AtInitialPlace);
+            Raise(nameof(OnLevelButtonAtInitialPlace));
             Destroy(SceneObject);
         });
         NotSelectable();
@@ -162,7 +162,7 @@ public partial class BtLevel
         Tween.Move(SceneObject, slot, 0.45f).SetEase(Ease.OutExpo).SetOnComplete(() =>
         {
             if (CurState == ButtonState.Normal) Selectable();
-            Raise(H.IntroEnd);
+            Raise(nameof(OnLevelButtonIntroEnd));
         });
     }
 

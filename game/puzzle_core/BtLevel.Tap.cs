@@ -6,8 +6,6 @@ namespace Tessarim.Game;
 
 public partial class BtLevel
 {
-    static void Raise(Action? e) => e?.Invoke();
-
     public void Tap()
     {
         Log.Info(TAG + "CurState: " + CurState);
@@ -37,8 +35,8 @@ public partial class BtLevel
             CheckIfCompleted();
             Tween.DelayFrames(this, 0.1f, MoveToInitialPlace);
             S.PlayTapSound();
-            Raise(H.QuitTap);
-            if (HasWon) Raise(H.QuitAtWinPopup);
+            Raise(nameof(OnQuitButtonTap));
+            if (HasWon) Raise(nameof(OnLevelButtonQuitAtWinPopup));
             return;
         }
 
@@ -47,7 +45,7 @@ public partial class BtLevel
         if (PuzzleName == "MouseUp") return;
         S.PlayTapSound();
         GoToPuzzle();
-        Raise(H.Tap);
+        Raise(nameof(OnLevelButtonTap));
     }
 
     // ---- entry checks ----

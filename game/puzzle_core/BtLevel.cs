@@ -8,7 +8,7 @@ namespace Tessarim.Game;
 /// One level of the grid: what the level needs from the device, its look in each state, the entry checks of a
 /// tap, and the copy that flies into the header while the level runs, into the win popup, and back to the slot.
 /// </summary>
-public partial class BtLevel : Behaviour
+public partial class BtLevel : Behaviour, IHeaderLevelButton
 {
     public const string TAG = "[BtLevel]: ";
     public enum ButtonState { Normal = 0, Locked = 1, Hidden = 2, NotAvailable = 3 }
@@ -57,39 +57,44 @@ public partial class BtLevel : Behaviour
 
     // ---- the copy of the entered level, and the ten events ----
 
-    sealed class Shared
-    {
-        public BtLevel? Current;
-        public Action? MoveToHud, Tap, AtHud, MoveToWinPopup, AtWinPopup, QuitTap, QuitAtWinPopup, MoveToInitialPlace, AtInitialPlace, IntroEnd;
-    }
+    sealed class Shared { public BtLevel? Current; }
+    sealed class Ev : EngineEventOf<BtLevel>;
 
     static Shared H => GameEngine.Current.GetOrAdd<Shared>();
 
     /// <summary>The header copy of the entered level until it is back on its slot.</summary>
-    public static BtLevel? Current { get => H.Current.Alive() ? H.Current : null; set => H.Current = value; }
-
-    static void Add(ref Action? list, Action? handler)
+    public static BtLevel? Current
     {
-        Action? seen;
-        do seen = list; while (Interlocked.CompareExchange(ref list, (Action?)Delegate.Combine(seen, handler), seen) != seen);
+        get => H.Current.Alive() ? H.Current : null;
+        set
+        {
+            H.Current = value;
+            LevelButtonLink.Current = value;
+        }
     }
 
-    static void Remove(ref Action? list, Action? handler)
-    {
-        Action? seen;
-        do seen = list; while (Interlocked.CompareExchange(ref list, (Action?)Delegate.Remove(seen, handler), seen) != seen);
-    }
+    // The puzzle host and the puzzles listen through the level-button link; those three events are its own.
+    public static event Action OnLevelButtonMoveToHud { add => Ev.Add(nameof(OnLevelButtonMoveToHud), value); remove => Ev.Remove(nameof(OnLevelButtonMoveToHud), value); }
+    public static event Action OnLevelButtonTap { add => Ev.Add(nameof(OnLevelButtonTap), value); remove => Ev.Remove(nameof(OnLevelButtonTap), value); }
+    public static event Action OnLevelButtonAtHud { add => LevelButtonLink.OnLevelButtonAtHud += value; remove => LevelButtonLink.OnLevelButtonAtHud -= value; }
+    public static event Action OnLevelButtonMoveToWinPopup { add => Ev.Add(nameof(OnLevelButtonMoveToWinPopup), value); remove => Ev.Remove(nameof(OnLevelButtonMoveToWinPopup), value); }
+    public static event Action OnLevelButtonAtWinPopup { add => Ev.Add(nameof(OnLevelButtonAtWinPopup), value); remove => Ev.Remove(nameof(OnLevelButtonAtWinPopup), value); }
+    public static event Action OnQuitButtonTap { add => LevelButtonLink.OnQuitButtonTap += value; remove => LevelButtonLink.OnQuitButtonTap -= value; }
+    public static event Action OnLevelButtonQuitAtWinPopup { add => Ev.Add(nameof(OnLevelButtonQuitAtWinPopup), value); remove => Ev.Remove(nameof(OnLevelButtonQuitAtWinPopup), value); }
+    public static event Action OnLevelButtonMoveToInitialPlace { add => Ev.Add(nameof(OnLevelButtonMoveToInitialPlace), value); remove => Ev.Remove(nameof(OnLevelButtonMoveToInitialPlace), value); }
+    public static event Action OnLevelButtonAtInitialPlace { add => LevelButtonLink.OnLevelButtonAtInitialPlace += value; remove => LevelButtonLink.OnLevelButtonAtInitialPlace -= value; }
+    public static event Action OnLevelButtonIntroEnd { add => Ev.Add(nameof(OnLevelButtonIntroEnd), value); remove => Ev.Remove(nameof(OnLevelButtonIntroEnd), value); }
 
-    public static event Action OnLevelButtonMoveToHud { add => Add(ref H.MoveToHud, value); remove => Remove(ref H.MoveToHud, value); }
-    public static event Action OnLevelButtonTap { add => Add(ref H.Tap, value); remove => Remove(ref H.Tap, value); }
-    public static event Action OnLevelButtonAtHud { add => Add(ref H.AtHud, value); remove => Remove(ref H.AtHud, value); }
-    public static event Action OnLevelButtonMoveToWinPopup { add => Add(ref H.MoveToWinPopup, value); remove => Remove(ref H.MoveToWinPopup, value); }
-    public static event Action OnLevelButtonAtWinPopup { add => Add(ref H.AtWinPopup, value); remove => Remove(ref H.AtWinPopup, value); }
-    public static event Action OnQuitButtonTap { add => Add(ref H.QuitTap, value); remove => Remove(ref H.QuitTap, value); }
-    public static event Action OnLevelButtonQuitAtWinPopup { add => Add(ref H.QuitAtWinPopup, value); remove => Remove(ref H.QuitAtWinPopup, value); }
-    public static event Action OnLevelButtonMoveToInitialPlace { add => Add(ref H.MoveToInitialPlace, value); remove => Remove(ref H.MoveToInitialPlace, value); }
-    public static event Action OnLevelButtonAtInitialPlace { add => Add(ref H.AtInitialPlace, value); remove => Remove(ref H.AtInitialPlace, value); }
-    public static event Action OnLevelButtonIntroEnd { add => Add(ref H.IntroEnd, value); remove => Remove(ref H.IntroEnd, value); }
+    static void Raise(string name)
+    {
+        switch (name)
+        {
+            case nameof(OnLevelButtonAtHud): LevelButtonLink.RaiseLevelButtonAtHud(); break;
+            case nameof(OnQuitButtonTap): LevelButtonLink.RaiseQuitButtonTap(); break;
+            case nameof(OnLevelButtonAtInitialPlace): LevelButtonLink.RaiseLevelButtonAtInitialPlace(); break;
+            default: Ev.Handler<Action>(name)?.Invoke(); break;
+        }
+    }
 
     // ---- values ----
 
@@ -128,7 +133,7 @@ public partial class BtLevel : Behaviour
     protected override void OnDestroy()
     {
         StopListeningPages();
-        if (H.Current == this) H.Current = null;
+        if (H.Current == this) Current = null;
     }
 
     // ---- states ----

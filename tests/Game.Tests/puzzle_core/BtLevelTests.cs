@@ -110,7 +110,7 @@ public class BtLevelTests
         f.Host.RunSeconds(1);
         var copy = BtLevel.Current!;
         Assert.True(copy.IsQuitButton);
-        copy.MoveToPopupWin(f.Canvas, new Vector3(270, 600, 0));
+        copy.MoveToPopupWin(f.Canvas.SceneObject, new Vector3(270, 600, 0));
         f.Host.RunSeconds(2.5);
         // A press on the copy reaches its own tap; a second tap while it leaves is ignored.
         f.Host.Tap(270, 600);

@@ -21,6 +21,8 @@ public class LevelGridFixture : GameFixture
             if (built?.Invoke(level.PuzzleName) ?? true)
                 store.RegisterTemplate(level.TemplatePath, parent => new SceneObject(level.PuzzleName + "Puzzle", parent));
         Assert.NotNull(Singleton.Instance);
+        // The permissions explainer has been through (the first stage of permissions was asked).
+        Prefs.SetInt(TS_Prefs.kNumPermissions, 5);
         Canvas = SceneObject.CreateUI("Canvas").AddComponent<Canvas>();
     }
 
