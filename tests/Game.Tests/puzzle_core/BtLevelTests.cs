@@ -2,6 +2,7 @@ using System.Numerics;
 using Tessarim.Engine;
 using Tessarim.Game;
 using Tessarim.Phone;
+using Tessarim.UI;
 
 namespace Tessarim.Tests.PuzzleCore;
 
@@ -157,5 +158,58 @@ public class BtLevelTests
         f.Host.RunSeconds(1);
         Assert.False(oldCopy.Alive());
         Assert.True(BtLevel.Current.Alive());
+    }
+
+    [Fact]
+    public void AVisitOnThePuzzleHostRaisesTheTenEventsInOrder()
+    {
+        using var f = new PuzzleFixture();
+        var store = f.Host.Engine.Require<ResourceStore>();
+        foreach (var name in new[] { "DragAndDrop", "Pong", "ASCII" }) CodeTestPuzzle.Register(store, name);
+        f.Prefs.SetInt(TS_Prefs.kNumPermissions, 5);
+        var canvas = SceneObject.CreateUI("Canvas").AddComponent<Canvas>();
+        var page = SceneObject.Instantiate(new Template(LevelSelection.TemplatePath, LevelSelection.Build), canvas.Transform)
+            .GetComponent<LevelSelection>()!;
+        f.Host.RunFrame();
+        page.Init();
+        f.Host.RunFrames(12);
+        page.Show();
+        page.Intro();
+        f.Host.RunSeconds(1.5);
+        using var events = new EventLog();
+
+        var grid = page.GetPuzzleByName("DragAndDrop")!;
+        f.TapUI(grid.SceneObject);
+        f.Host.RunSeconds(1);
+        var copy = BtLevel.Current!;
+        var puzzle = (CodeTestPuzzle)Puzzle.Instance!;
+        Assert.Equal("DragAndDropPuzzle", puzzle.SceneObject.Name);
+        Assert.Equal(1, puzzle.TransitionsIn);
+        Assert.Same(f.Manager.HeaderCanvasI!.Transform, copy.Transform.Parent);
+        Assert.Equal(f.Manager.QuitButtonI!.Transform.Position.X, copy.Transform.Position.X, 2);
+
+        puzzle.Win();
+        f.Host.RunSeconds(3);
+        Assert.True(copy.HasWon);
+        // It sits where the win popup's particles play.
+        var target = f.Manager.PopupWinI!.ParticlesWinI!.Transform.Position;
+        Assert.Equal(target.X, copy.Transform.Position.X, 2);
+        Assert.Equal(target.Y, copy.Transform.Position.Y, 2);
+        f.TapUI(copy.SceneObject);
+        f.TapUI(copy.SceneObject);
+        f.Host.RunSeconds(2);
+
+        Assert.Equal(new[]
+        {
+            "MoveToHud", "Tap", "AtHud", "MoveToWinPopup", "AtWinPopup", "QuitTap", "QuitAtWinPopup",
+            "MoveToInitialPlace", "AtInitialPlace",
+        }, events.Seen.Where(e => e != "IntroEnd"));
+        // The grid flies back in while the copy lands; the entered level's button is not among them.
+        Assert.Equal(page.CurPuzzles.Count - 1, events.Seen.Count(e => e == "IntroEnd"));
+        Assert.True(events.Seen.IndexOf("IntroEnd") > events.Seen.IndexOf("MoveToInitialPlace"));
+        Assert.False(puzzle.Alive());
+        Assert.False(f.Manager.SceneObject.ActiveSelf);
+        Assert.Null(BtLevel.Current);
+        Assert.Equal((BtLevel.ButtonState.Normal, true), (grid.CurState, grid.isSelectable));
     }
 }
