@@ -38,7 +38,11 @@ public class BtLevelTests
         public void Dispose() { foreach (var off in _off) off(); }
     }
 
-    public static TheoryData<string> TapCases => new() { "locked", "not available", "missing permission", "no network", "write settings", "finger hold", "enters" };
+    public static TheoryData<string> TapCases => new()
+    {
+        "locked", "not available", "tutorial step 19", "tutorial step 20", "missing permission", "no network", "write settings",
+        "finger hold", "enters",
+    };
 
     [Theory]
     [MemberData(nameof(TapCases))]
@@ -61,8 +65,19 @@ public class BtLevelTests
             f.Host.Engine.GetOrAdd<PlatformInfo>().Reachability = () => NetworkReachability.NotReachable;
         }
         if (kind == "write settings") f.Phone.State.CanWrite = false;
+        var tutorialStep = kind.StartsWith("tutorial step") ? int.Parse(kind[^2..]) : 0;
+        if (tutorialStep > 0)
+        {
+            new SceneObject("Tutorial").AddComponent<TutorialManager>();
+            TutorialManager.IsActive = true;
+            TutorialManager.CurStepId = tutorialStep;
+        }
 
         bt.Tap();
+
+        // Step 19 only moves the tutorial on; step 20 moves it on and enters the level.
+        if (tutorialStep > 0) Assert.Equal(tutorialStep + 1, TutorialManager.CurStepId);
+        Assert.Equal(tutorialStep == 20, f.Logged("[BtLevel]: SKIP PERMISSIONS POPUP"));
 
         string? dialog = kind switch
         {
@@ -73,8 +88,9 @@ public class BtLevelTests
         };
         Assert.Equal(dialog, f.Dialogs.Current?.Title);
         Assert.Equal(kind == "missing permission" ? "android.permission.RECORD_AUDIO" : null, f.Prompts.Current?.Permission);
-        Assert.Equal(kind == "enters", BtLevel.Current != null);
-        if (kind == "enters")
+        var enters = kind is "enters" or "tutorial step 20";
+        Assert.Equal(enters, BtLevel.Current != null);
+        if (enters)
         {
             Assert.Same(bt, BtLevel.Current!.SelectedButton);
             Assert.Equal((bt.PuzzleName, bt.Id), (Singleton.Instance!.PuzzleName, Singleton.Instance.PuzzleId));
@@ -160,12 +176,11 @@ public class BtLevelTests
         Assert.True(BtLevel.Current.Alive());
     }
 
-    [Fact]
-    public void AVisitOnThePuzzleHostRaisesTheTenEventsInOrder()
+    /// <summary>The grid over the real puzzle host, three levels played by the test riddle.</summary>
+    static LevelSelection GridOnTheHost(PuzzleFixture f)
     {
-        using var f = new PuzzleFixture();
         var store = f.Host.Engine.Require<ResourceStore>();
-        foreach (var name in new[] { "DragAndDrop", "Pong", "ASCII" }) CodeTestPuzzle.Register(store, name);
+        foreach (var name in new[] { "DragAndDrop", "ASCII", "First" }) CodeTestPuzzle.Register(store, name);
         f.Prefs.SetInt(TS_Prefs.kNumPermissions, 5);
         var canvas = SceneObject.CreateUI("Canvas").AddComponent<Canvas>();
         var page = SceneObject.Instantiate(new Template(LevelSelection.TemplatePath, LevelSelection.Build), canvas.Transform)
@@ -176,6 +191,30 @@ public class BtLevelTests
         page.Show();
         page.Intro();
         f.Host.RunSeconds(1.5);
+        return page;
+    }
+
+    [Fact]
+    public void WithTheFakeCrashArmedTheHeaderCopyWinsInsteadOfLeaving()
+    {
+        using var f = new PuzzleFixture();
+        var page = GridOnTheHost(f);
+        f.TapUI(page.GetPuzzleByName("ASCII")!.SceneObject);
+        f.Host.RunSeconds(1);
+        var puzzle = Puzzle.Instance!;
+        FakeBugPuzzle.State = 1;
+        f.TapUI(BtLevel.Current!.SceneObject);
+        f.Host.RunFrames(2);
+        Assert.True(f.Manager.PopupWinI!.IsShown);
+        Assert.False(BtLevel.Current!.isQuitting);
+        Assert.True(puzzle.Alive());
+    }
+
+    [Fact]
+    public void AVisitOnThePuzzleHostRaisesTheTenEventsInOrder()
+    {
+        using var f = new PuzzleFixture();
+        var page = GridOnTheHost(f);
         using var events = new EventLog();
 
         var grid = page.GetPuzzleByName("DragAndDrop")!;
