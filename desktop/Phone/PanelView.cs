@@ -309,8 +309,7 @@ public sealed class PanelView
                 else
                 {
                     // Keep the end of the text (where typing happens) in view.
-                    var shown = text;
-                    while (shown.Length > 0 && UiText.Width(shown, Normal) > inner.Width - 4) shown = shown[1..];
+                    var shown = UiText.Tail(text, Normal, inner.Width - 4);
                     UiText.DrawIn(c, shown, inner, Normal, Text);
                     if (focused)
                     {
