@@ -19,6 +19,46 @@ public class BtnRate : Behaviour
 
     static string AppVersion => GameEngine.Current.GetOrAdd<PlatformInfo>().AppVersion;
 
+    public const float IntroTime = 0.45f, OutroTime = 0.3f, OutroDrop = 2200f;
+
+    Button? UiButton => GetComponent<Button>();
+
+    void SetTappable(bool on)
+    {
+        if (UiButton is { } b) b.Interactable = on;
+    }
+
+    /// <summary>Anchors the button on the grid's slot after the last level.</summary>
+    public void GetOrigin()
+    {
+        Origin = LevelSelection.Instance?.GetLastPuzzle()?.Transform;
+        if (Origin != null) Log.Info("Origin.y " + Origin.Position.Y);
+    }
+
+    public void Intro(float delay)
+    {
+        Tween.Cancel(SceneObject);
+        SetTappable(false);
+        GetOrigin();
+        if (Origin == null) return;
+        var anchor = Origin;
+        Tween.Delay(SceneObject, delay, () =>
+        {
+            var target = anchor.Position;
+            if (IsCentered) target.X = 0;
+            if (anchor.LocalPosition.X > -120) target.Y -= 3;
+            Tween.Move(SceneObject, target, IntroTime).SetEase(Ease.OutExpo).SetOnComplete(() => SetTappable(true));
+        });
+    }
+
+    public void Outro(float delay)
+    {
+        Tween.Cancel(SceneObject);
+        SetTappable(false);
+        if (Origin == null) return;
+        Tween.MoveLocalY(SceneObject, Origin.LocalPosition.Y - OutroDrop, OutroTime).SetEase(Ease.InExpo).SetDelay(delay);
+    }
+
     public void checkAlreayRated()
     {
         if (star != null && AppVersion == TS_Prefs.Instance!.VersionRated) star.Color = DisabledColor;

@@ -11,8 +11,18 @@ public class TS_Rating : VT_Singleton<TS_Rating>
 
     static TS_Prefs Prefs => TS_Prefs.Instance!;
 
-    /// <summary>Called once by the game state's start-up; the level buttons' return trigger is wired where they live.</summary>
-    public void Init() { }
+    /// <summary>Called once by the game state's start-up: each level button on its way back to its slot runs the check a second later.</summary>
+    public void Init()
+    {
+        BtLevel.OnLevelButtonMoveToInitialPlace -= OnLevelButtonMoveToInitialPlace;
+        BtLevel.OnLevelButtonMoveToInitialPlace += OnLevelButtonMoveToInitialPlace;
+    }
+
+    protected override void OnDestroy()
+    {
+        BtLevel.OnLevelButtonMoveToInitialPlace -= OnLevelButtonMoveToInitialPlace;
+        base.OnDestroy();
+    }
 
     public void OnLevelButtonMoveToInitialPlace() => CheckNoMoreHintsWithDelay();
 

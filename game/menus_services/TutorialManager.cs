@@ -24,8 +24,12 @@ public class TutorialManager : Behaviour
 
     protected override void Awake() => S.Instance = this;
 
+    /// <summary>The step that a level-button event advances; armed by the steps that wait for a level.</summary>
+    public int nextStepIdToTrigger = -1;
+
     protected override void OnDestroy()
     {
+        ListenLevelButtons(false);
         if (S.Instance == this) S.Instance = null;
     }
 
@@ -46,7 +50,66 @@ public class TutorialManager : Behaviour
         Log.Info(TAG + "startTutorial");
         HeroI?.SetActive(true);
         ShowStep(CurStepId);
+        ListenLevelButtons(true);
         IsActive = true;
+    }
+
+    void ListenLevelButtons(bool on)
+    {
+        // Removed first, so a second start doesn't hear each event twice.
+        BtLevel.OnQuitButtonTap -= OnQuitButtonTap;
+        BtLevel.OnLevelButtonMoveToHud -= OnLevelButtonMoveToHud;
+        BtLevel.OnLevelButtonAtHud -= OnLevelButtonAtHud;
+        BtLevel.OnLevelButtonMoveToWinPopup -= OnLevelButtonMoveToWinPopup;
+        BtLevel.OnLevelButtonAtWinPopup -= OnLevelButtonAtWinPopup;
+        BtLevel.OnLevelButtonQuitAtWinPopup -= OnLevelButtonQuitAtWinPopup;
+        BtLevel.OnLevelButtonAtInitialPlace -= OnLevelButtonAtInitialPlace;
+        if (!on) return;
+        BtLevel.OnQuitButtonTap += OnQuitButtonTap;
+        BtLevel.OnLevelButtonMoveToHud += OnLevelButtonMoveToHud;
+        BtLevel.OnLevelButtonAtHud += OnLevelButtonAtHud;
+        BtLevel.OnLevelButtonMoveToWinPopup += OnLevelButtonMoveToWinPopup;
+        BtLevel.OnLevelButtonAtWinPopup += OnLevelButtonAtWinPopup;
+        BtLevel.OnLevelButtonQuitAtWinPopup += OnLevelButtonQuitAtWinPopup;
+        BtLevel.OnLevelButtonAtInitialPlace += OnLevelButtonAtInitialPlace;
+    }
+
+    static void Heard(string evt) => Log.Info(TAG + "***** " + evt + " " + CurStepId);
+
+    void NextStepIfArmed()
+    {
+        if (nextStepIdToTrigger == CurStepId) NextStep();
+    }
+
+    void OnQuitButtonTap() => Heard(nameof(OnQuitButtonTap));
+
+    void OnLevelButtonMoveToHud()
+    {
+        Heard(nameof(OnLevelButtonMoveToHud));
+        NextStepIfArmed();
+    }
+
+    // The level can't be left through its header copy while the tutorial leads.
+    void OnLevelButtonAtHud()
+    {
+        Heard(nameof(OnLevelButtonAtHud));
+        if (IsActive) BtLevel.Current?.Lock();
+    }
+
+    void OnLevelButtonMoveToWinPopup()
+    {
+        Heard(nameof(OnLevelButtonMoveToWinPopup));
+        NextStepIfArmed();
+    }
+
+    void OnLevelButtonAtWinPopup() => Heard(nameof(OnLevelButtonAtWinPopup));
+
+    void OnLevelButtonQuitAtWinPopup() => Log.Info(TAG + "***** " + nameof(OnLevelButtonQuitAtWinPopup) + ": " + CurStepId);
+
+    void OnLevelButtonAtInitialPlace()
+    {
+        Heard(nameof(OnLevelButtonAtInitialPlace));
+        NextStepIfArmed();
     }
 
     public void Hide()

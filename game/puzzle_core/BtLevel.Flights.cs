@@ -9,7 +9,10 @@ public partial class BtLevel
     static Vector3 Flat(Vector3 v) => new(v.X, v.Y, 0);
 
     /// <summary>Enters the level: a copy of this grid button flies into the header as the puzzle's quit button.</summary>
-    public void GoToPuzzle()
+    public void GoToPuzzle() => TryGoToPuzzle();
+
+    /// <summary>False when the level did not start: the copy is gone and this button stays on the grid.</summary>
+    bool TryGoToPuzzle()
     {
         if (LevelSelection.Instance == null)
         {
@@ -31,7 +34,12 @@ public partial class BtLevel
             StripGridParts(copyObject);
             copyObject.Transform.Find("ButtonNext")?.SceneObject.SetActive(false);
 
-            page.GoToPuzzle(this);
+            if (!page.GoToPuzzle(this))
+            {
+                Current = null;
+                DestroyImmediate(copyObject);
+                return false;
+            }
 
             if (HudCanvas() is { } header) copyObject.Transform.SetParent(header, true);
             copyObject.Transform.LocalScale = new Vector3(S.buttonScale);
@@ -41,11 +49,13 @@ public partial class BtLevel
             copy.OldScale = new Vector2(s.X, s.Y) * S.buttonScale;
             copy.SelectedButton = this;
             copy.MoveToHud();
+            return true;
         }
         catch (Exception e)
         {
             Log.Error("Erreur GotoPuzzle " + e);
             if (Config.IsDebugMode) S.ShowPopup("Error", e.ToString(), "OK");
+            return false;
         }
     }
 

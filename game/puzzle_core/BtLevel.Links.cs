@@ -10,12 +10,13 @@ public partial class BtLevel
     static int TutorialStep() => TutorialManager.CurStepId;
     static void TutorialTapNext() => TutorialManager.Instance?.TapNext();
 
-    /// <summary>With the first riddle pending, its level's button re-enters it (no other button names it here).</summary>
+    /// <summary>With the first riddle pending, the "DragAndDrop" button taps the first riddle's own button instead.</summary>
     bool FirstPuzzleTap()
     {
         if (FirstPuzzle.State != 1 || PuzzleName != "DragAndDrop") return false;
         FirstPuzzle.State = 2;
-        LevelSelection.Instance?.GetPuzzleByName("First")?.Tap();
+        if (GetComponent<FirstButton>()?.FirstPuzzleButtonI is { } first && first.Alive()) first.Tap();
+        else Log.Warning(TAG + "DragAndDrop has no first riddle's button to tap");
         return true;
     }
 
@@ -65,6 +66,4 @@ public partial class BtLevel
     }
 
     void OnPageChanged(string page) => OnSceneChanged();
-
-    void IHeaderLevelButton.MoveToPopupWin(SceneObject popupCanvas, Vector3 worldTarget) => MoveToPopupWin(popupCanvas, worldTarget);
 }

@@ -44,8 +44,7 @@ public partial class BtLevel
         // The finger-hold riddle starts its own level.
         if (PuzzleName == "MouseUp") return;
         S.PlayTapSound();
-        GoToPuzzle();
-        Raise(nameof(OnLevelButtonTap));
+        if (TryGoToPuzzle()) Raise(nameof(OnLevelButtonTap));
     }
 
     // ---- entry checks ----

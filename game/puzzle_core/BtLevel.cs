@@ -8,7 +8,7 @@ namespace Tessarim.Game;
 /// One level of the grid: what the level needs from the device, its look in each state, the entry checks of a
 /// tap, and the copy that flies into the header while the level runs, into the win popup, and back to the slot.
 /// </summary>
-public partial class BtLevel : Behaviour, IHeaderLevelButton
+public partial class BtLevel : Behaviour
 {
     public const string TAG = "[BtLevel]: ";
     public enum ButtonState { Normal = 0, Locked = 1, Hidden = 2, NotAvailable = 3 }
@@ -66,35 +66,22 @@ public partial class BtLevel : Behaviour, IHeaderLevelButton
     public static BtLevel? Current
     {
         get => H.Current.Alive() ? H.Current : null;
-        set
-        {
-            H.Current = value;
-            LevelButtonLink.Current = value;
-        }
+        set => H.Current = value;
     }
 
-    // The puzzle host and the puzzles listen through the level-button link; those three events are its own.
+    // One handler list per event and per engine run.
     public static event Action OnLevelButtonMoveToHud { add => Ev.Add(nameof(OnLevelButtonMoveToHud), value); remove => Ev.Remove(nameof(OnLevelButtonMoveToHud), value); }
     public static event Action OnLevelButtonTap { add => Ev.Add(nameof(OnLevelButtonTap), value); remove => Ev.Remove(nameof(OnLevelButtonTap), value); }
-    public static event Action OnLevelButtonAtHud { add => LevelButtonLink.OnLevelButtonAtHud += value; remove => LevelButtonLink.OnLevelButtonAtHud -= value; }
+    public static event Action OnLevelButtonAtHud { add => Ev.Add(nameof(OnLevelButtonAtHud), value); remove => Ev.Remove(nameof(OnLevelButtonAtHud), value); }
     public static event Action OnLevelButtonMoveToWinPopup { add => Ev.Add(nameof(OnLevelButtonMoveToWinPopup), value); remove => Ev.Remove(nameof(OnLevelButtonMoveToWinPopup), value); }
     public static event Action OnLevelButtonAtWinPopup { add => Ev.Add(nameof(OnLevelButtonAtWinPopup), value); remove => Ev.Remove(nameof(OnLevelButtonAtWinPopup), value); }
-    public static event Action OnQuitButtonTap { add => LevelButtonLink.OnQuitButtonTap += value; remove => LevelButtonLink.OnQuitButtonTap -= value; }
+    public static event Action OnQuitButtonTap { add => Ev.Add(nameof(OnQuitButtonTap), value); remove => Ev.Remove(nameof(OnQuitButtonTap), value); }
     public static event Action OnLevelButtonQuitAtWinPopup { add => Ev.Add(nameof(OnLevelButtonQuitAtWinPopup), value); remove => Ev.Remove(nameof(OnLevelButtonQuitAtWinPopup), value); }
     public static event Action OnLevelButtonMoveToInitialPlace { add => Ev.Add(nameof(OnLevelButtonMoveToInitialPlace), value); remove => Ev.Remove(nameof(OnLevelButtonMoveToInitialPlace), value); }
-    public static event Action OnLevelButtonAtInitialPlace { add => LevelButtonLink.OnLevelButtonAtInitialPlace += value; remove => LevelButtonLink.OnLevelButtonAtInitialPlace -= value; }
+    public static event Action OnLevelButtonAtInitialPlace { add => Ev.Add(nameof(OnLevelButtonAtInitialPlace), value); remove => Ev.Remove(nameof(OnLevelButtonAtInitialPlace), value); }
     public static event Action OnLevelButtonIntroEnd { add => Ev.Add(nameof(OnLevelButtonIntroEnd), value); remove => Ev.Remove(nameof(OnLevelButtonIntroEnd), value); }
 
-    static void Raise(string name)
-    {
-        switch (name)
-        {
-            case nameof(OnLevelButtonAtHud): LevelButtonLink.RaiseLevelButtonAtHud(); break;
-            case nameof(OnQuitButtonTap): LevelButtonLink.RaiseQuitButtonTap(); break;
-            case nameof(OnLevelButtonAtInitialPlace): LevelButtonLink.RaiseLevelButtonAtInitialPlace(); break;
-            default: Ev.Handler<Action>(name)?.Invoke(); break;
-        }
-    }
+    internal static void Raise(string name) => Ev.Handler<Action>(name)?.Invoke();
 
     // ---- values ----
 

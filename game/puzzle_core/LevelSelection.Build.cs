@@ -78,6 +78,10 @@ public partial class LevelSelection
             var bt = BuildButton(content.Transform, level);
             page.AllPuzzles.Add(bt);
         }
+        if (page.AllPuzzles.FirstOrDefault(b => b.PuzzleName == "DragAndDrop") is { } dragAndDrop)
+            dragAndDrop.SceneObject.AddComponent<FirstButton>().FirstPuzzleButtonI = page.AllPuzzles.FirstOrDefault(b => b.PuzzleName == "First");
+
+        page.BtnRateI = BuildRateButton(positions.Transform, SlotPosition(table.Levels.Count));
 
         var hearts = SceneObject.CreateUI("ContNumHearts", root.Transform);
         var heartsRect = (RectTransform)hearts.Transform;
@@ -151,6 +155,23 @@ public partial class LevelSelection
         button.TargetGraphic = tile;
         button.OnClick.AddListener(bt.Tap);
         return bt;
+    }
+
+    /// <summary>The rate button; it sits on the slot after the last level (the slots' own frame, so its moves read theirs).</summary>
+    static SceneObject BuildRateButton(Transform positions, Vector2 position)
+    {
+        var obj = SceneObject.CreateUI("BtnRate", positions);
+        Place(obj, position, TileSize);
+        var face = Picture(obj, "ui_card");
+        face.PreserveAspect = false;
+        face.Color = new Color(1f, 0.78f, 0.2f, 1f);
+        var star = SceneObject.CreateUI("Star", obj.Transform);
+        Place(star, Vector2.Zero, TileSize, centreAnchor: true);
+        Label(star, 120, Color.White).Content = "★";
+        var rate = obj.AddComponent<BtnRate>();
+        rate.star = face;
+        obj.AddComponent<Button>().OnClick.AddListener(rate.TapRate);
+        return obj;
     }
 
     static void Stretch(SceneObject obj, float bottom = 0, float top = 0)

@@ -11,10 +11,11 @@ public partial class LevelSelection
     static void SlideIn(SceneObject? panel) => panel?.GetComponent<MovingUI>()?.Intro();
     static void SlideOut(SceneObject? panel) => panel?.GetComponent<MovingUI>()?.Outro();
 
-    void RateButtonGetOrigin() { }
-    void RateButtonOutro(float delay) { }
-    void RateButtonIntro() { }
-    void RateButtonShowAlertReview() { }
+    BtnRate? RateButton => BtnRateI?.GetComponent<BtnRate>();
+    void RateButtonGetOrigin() => RateButton?.GetOrigin();
+    void RateButtonOutro(float delay) => RateButton?.Outro(delay);
+    void RateButtonIntro() => RateButton?.Intro(0);
+    void RateButtonShowAlertReview() => RateButton?.ShowAlertReview();
 
     static void BoxesCheckIfAdsShowed() { }
     static int BoxesHeartsRequired() => 0;
@@ -24,11 +25,12 @@ public partial class LevelSelection
     static void MenuTapBoxes() => Log.Info(TAG + "TapMore: the box shop is not built yet");
     static void MenuOutro() => MenuManager.Instance?.Outro();
 
-    static void HostLoadPuzzle()
+    /// <summary>False when the host could not start the level; with no host on the page there is nothing to load.</summary>
+    static bool HostLoadPuzzle()
     {
-        if (PuzzleManager.Instance is not { } host) return;
+        if (PuzzleManager.Instance is not { } host) return true;
         host.Show();
-        host.LoadPuzzle();
+        return host.LoadPuzzle();
     }
 
     /// <summary>The quit riddle's bomb goes off on its level button once the player is back on the grid.</summary>

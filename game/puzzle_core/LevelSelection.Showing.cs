@@ -44,7 +44,7 @@ public partial class LevelSelection
     static SceneObject? LockBadge(PosPuzzle slot) => slot.Transform.Find("Lock")?.SceneObject;
 
     List<SceneObject> SlotObjects() =>
-        PositionsI == null ? new List<SceneObject>() : PositionsI.Transform.Children.Select(t => t.SceneObject).ToList();
+        PositionsI == null ? new List<SceneObject>() : PositionsI.Transform.Children.Where(t => t.SceneObject.GetComponent<PosPuzzle>() != null).Select(t => t.SceneObject).ToList();
 
     public override void Hide() => PuzzlesI?.SetActive(false);
 
@@ -228,8 +228,8 @@ public partial class LevelSelection
         }
     }
 
-    /// <summary>Starts a level (the button has made its header copy).</summary>
-    public void GoToPuzzle(BtLevel btLevel)
+    /// <summary>Starts a level (the button has made its header copy); false, with the grid left as it was, when the level can't start.</summary>
+    public bool GoToPuzzle(BtLevel btLevel)
     {
         Log.Info(btLevel.PuzzleName);
         S.PuzzleName = btLevel.PuzzleName;
@@ -241,9 +241,10 @@ public partial class LevelSelection
             var p = ScrollContentI.LocalPosition;
             S.ScrollPos = new Vector2(p.X, p.Y);
         }
-        HostLoadPuzzle();
+        if (!HostLoadPuzzle()) return false;
         Outro(btLevel);
         MenuOutro();
+        return true;
     }
 
     public void GoToPuzzle(int puzzleId)

@@ -30,6 +30,7 @@ public partial class PopupHint : Behaviour
     public SceneObject? MessageI;
     public SceneObject? HeaderI;
     public SceneObject? SocialCont;
+    public TS_Social? SocialI;
     public SceneObject? HintIconI;
     public Vector3 hintIconScale = Vector3.One;
     public UIText? TextHintsI;

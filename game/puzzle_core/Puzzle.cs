@@ -66,8 +66,8 @@ public partial class Puzzle : VTBehaviour2D
         backToAppSeconds = Clock.MonotonicSeconds;
         Singleton.Instance?.Call();
         MakeKeyboard();
-        LevelButtonLink.OnLevelButtonAtHud += onTransitionInEnded;
-        LevelButtonLink.OnQuitButtonTap += onQuitButtonTap;
+        BtLevel.OnLevelButtonAtHud += onTransitionInEnded;
+        BtLevel.OnQuitButtonTap += onQuitButtonTap;
         TAG = "[" + SceneObject.Name + "]: ";
     }
 
@@ -81,8 +81,8 @@ public partial class Puzzle : VTBehaviour2D
     protected override void OnDestroy()
     {
         RunStatic<Puzzle, Puzzle>.ClearIf(this);
-        LevelButtonLink.OnLevelButtonAtHud -= onTransitionInEnded;
-        LevelButtonLink.OnQuitButtonTap -= onQuitButtonTap;
+        BtLevel.OnLevelButtonAtHud -= onTransitionInEnded;
+        BtLevel.OnQuitButtonTap -= onQuitButtonTap;
         destroyed();
         base.OnDestroy();
     }
@@ -245,7 +245,7 @@ public partial class Puzzle : VTBehaviour2D
         Log.Info(TAG + "Init");
         IsInGame = true;
         initSounds();
-        if (LevelButtonLink.Current == null) Tween.Delay(SceneObject, 0.6f, onTransitionInEnded);
+        if (BtLevel.Current == null) Tween.Delay(SceneObject, 0.6f, onTransitionInEnded);
         PuzzleManager.Instance?.StartDelayHintFeedback();
     }
 

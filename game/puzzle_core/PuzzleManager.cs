@@ -38,6 +38,7 @@ public partial class PuzzleManager : Behaviour
     public UIText? TextNumHints;
     public SceneObject? FeedbackHintI;
     public SceneObject? BlacksI;
+    public Transition? TransitionI;
     public Color ColorTitle = Color.White;
     [NonCopied] public Texture2D? ScreenshotTexture;
     public float startTime;
@@ -55,8 +56,8 @@ public partial class PuzzleManager : Behaviour
     {
         Instance = this;
         FeedbackHintI?.SetActive(false);
-        LevelButtonLink.OnLevelButtonAtInitialPlace += OnLevelButtonAtInitialPlace;
-        LevelButtonLink.OnLevelButtonAtHud += OnLevelButtonAtHud;
+        BtLevel.OnLevelButtonAtInitialPlace += OnLevelButtonAtInitialPlace;
+        BtLevel.OnLevelButtonAtHud += OnLevelButtonAtHud;
     }
 
     protected override void OnEnable()
@@ -80,8 +81,8 @@ public partial class PuzzleManager : Behaviour
     protected override void OnDestroy()
     {
         RunStatic<PuzzleManager, PuzzleManager>.ClearIf(this);
-        LevelButtonLink.OnLevelButtonAtInitialPlace -= OnLevelButtonAtInitialPlace;
-        LevelButtonLink.OnLevelButtonAtHud -= OnLevelButtonAtHud;
+        BtLevel.OnLevelButtonAtInitialPlace -= OnLevelButtonAtInitialPlace;
+        BtLevel.OnLevelButtonAtHud -= OnLevelButtonAtHud;
         FreeScreenshots(all: true);
     }
 
@@ -301,13 +302,13 @@ public partial class PuzzleManager : Behaviour
 
     public void GotoHints()
     {
-        LevelButtonLink.Current?.Tap();
-        LevelButtonLink.OnLevelButtonAtInitialPlace += TapHintsWithDelay;
+        BtLevel.Current?.Tap();
+        BtLevel.OnLevelButtonAtInitialPlace += TapHintsWithDelay;
     }
 
     void TapHintsWithDelay()
     {
-        LevelButtonLink.OnLevelButtonAtInitialPlace -= TapHintsWithDelay;
+        BtLevel.OnLevelButtonAtInitialPlace -= TapHintsWithDelay;
         Tween.Delay(SceneObject, 0.1f, OpenHintShop);
     }
 
@@ -364,7 +365,7 @@ public partial class PuzzleManager : Behaviour
     protected override void Update()
     {
         if (Input.GetKeyDown(KeyCode.Escape)) BackKey();
-        else if (IsEditor && Input.GetKeyUp(KeyCode.Backspace)) LevelButtonLink.Current?.Tap();
+        else if (IsEditor && Input.GetKeyUp(KeyCode.Backspace)) BtLevel.Current?.Tap();
     }
 
     void BackKey()
@@ -374,7 +375,7 @@ public partial class PuzzleManager : Behaviour
             PopupHint.Instance?.TapClose();
             return;
         }
-        LevelButtonLink.Current?.Tap();
+        BtLevel.Current?.Tap();
     }
 
     // ---- screen capture for sharing ----

@@ -38,6 +38,7 @@ public partial class PopupWin : Behaviour
 
     public ParticleSystem? ParticlesWinI;
     public SceneObject? SocialCont;
+    public TS_Social? SocialI;
     public UIText? TextI;
     public SceneObject? CircleI;
     public bool IsShown;
@@ -66,7 +67,7 @@ public partial class PopupWin : Behaviour
         SceneObject.SetActive(true);
         // Laid out now: the button's target is read before the frame's layout pass reaches this canvas.
         GetComponent<Canvas>()?.UpdateLayout();
-        if (LevelButtonLink.Current is { } button)
+        if (BtLevel.Current is { } button)
         {
             var target = ParticlesWinI != null ? ParticlesWinI.Transform.Position : Transform.Position;
             button.MoveToPopupWin(SceneObject, target);
@@ -143,6 +144,7 @@ public partial class PopupFail : Behaviour
 
     public bool IsShown;
     public SceneObject? SocialCont;
+    public TS_Social? SocialI;
     public UIText? TextI;
     public SceneObject? ParticlesI;
     public SceneObject? HeartI;

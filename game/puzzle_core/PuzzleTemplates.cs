@@ -201,10 +201,42 @@ public static partial class PuzzleTemplates
         host.FeedbackHintI = feedback;
 
         host.BlacksI = new SceneObject("Blacks", root.Transform);
+        host.TransitionI = BuildTransition(root);
         host.PopupWinI = BuildPopupWin(root).GetComponent<PopupWin>();
         host.PopupFailI = BuildPopupFail(root).GetComponent<PopupFail>();
         host.PopupHintI = BuildPopupHint(root, host).GetComponent<PopupHint>();
         return root;
+    }
+
+    /// <summary>The host's fade: over the riddle, under the header and the popups; opaque until the first intro reveals the riddle.</summary>
+    static Transition BuildTransition(SceneObject host)
+    {
+        var o = SceneObject.CreateUI("Transition", host.Transform);
+        AddCanvas(o, 5);
+        var fade = Stretch("Fade", o);
+        AddImage(fade, null, Color.White);
+        var transition = fade.AddComponent<Transition>();
+        transition.DefColor = Color.White;
+        return transition;
+    }
+
+    /// <summary>A popup's share panel: the latest capture beside the share text, and the beta-test part it hides.</summary>
+    static TS_Social BuildSharePanel(SceneObject container)
+    {
+        var social = container.AddComponent<TS_Social>();
+        var message = UI("Message", container, Centre, Vector2.Zero, new Vector2(900, 300));
+        AddImage(message, "ui_card", new Color(1f, 1f, 1f, 0.92f)).PreserveAspect = false;
+        var picture = UI("Picture", message, new Vector2(0f, 0.5f), new Vector2(130, 0), new Vector2(150, 267));
+        social.PictureI = picture.AddComponent<RawImage>();
+        social.PictureI.RaycastTarget = false;
+        var text = UI("Text", message, Centre, new Vector2(95, 0), new Vector2(620, 260));
+        social.TextI = AddText(text, "", 36, Ink, FontStyle.Normal);
+        social.MessageI = message;
+        var beta = UI("BetaTest", container, Centre, Vector2.Zero, new Vector2(900, 300));
+        AddText(beta, "", 36, Ink, FontStyle.Normal);
+        beta.SetActive(false);
+        social.BetaTestI = beta;
+        return social;
     }
 
     static Image Backdrop(SceneObject popup, float alpha)
@@ -230,6 +262,7 @@ public static partial class PuzzleTemplates
         Slides(text, new Vector2(0, 1200));
         win.SocialCont = UI("Social", popup, Bottom, new Vector2(0, 300), new Vector2(900, 300));
         Slides(win.SocialCont, new Vector2(0, -1200));
+        win.SocialI = BuildSharePanel(win.SocialCont);
 
         var particles = UI("Particles", popup, Centre, new Vector2(0, 80), new Vector2(10, 10));
         var ps = particles.AddComponent<ParticleSystem>();
@@ -272,6 +305,7 @@ public static partial class PuzzleTemplates
         fail.ParticlesI = particles;
         fail.TextI = AddText(text, Localization.KeyValue("fail_title"), 72, Color.White);
         fail.SocialCont = social;
+        fail.SocialI = BuildSharePanel(social);
         Slides(text, new Vector2(0, 1200));
         Slides(social, new Vector2(0, -1200));
         return popup;
@@ -331,6 +365,7 @@ public static partial class PuzzleTemplates
 
         hint.SocialCont = UI("Social", popup, Bottom, new Vector2(0, 160), new Vector2(900, 200));
         Slides(hint.SocialCont, new Vector2(0, -1200));
+        hint.SocialI = BuildSharePanel(hint.SocialCont);
         return popup;
     }
 

@@ -68,6 +68,12 @@ public partial class QuitButton : Behaviour
     }
 }
 
+/// <summary>On the level button of "DragAndDrop": while the first riddle is pending, a tap there taps the first riddle's own button.</summary>
+public class FirstButton : Behaviour
+{
+    public BtLevel? FirstPuzzleButtonI;
+}
+
 /// <summary>On the finger-hold riddle's level button: holding a finger on it starts that riddle.</summary>
 public partial class MouseUpButton : Behaviour
 {

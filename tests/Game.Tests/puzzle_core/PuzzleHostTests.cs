@@ -109,7 +109,7 @@ public class PuzzleHostTests : IDisposable
 
         _f.Manager.TapQuit();
         Assert.True(_f.Logged("TapQuit"));
-        LevelButtonLink.RaiseLevelButtonAtInitialPlace();
+        BtLevel.Raise(nameof(BtLevel.OnLevelButtonAtInitialPlace));
         _f.Host.RunFrame();
         Assert.False(puzzle.Alive());
         Assert.Null(Puzzle.Instance);
