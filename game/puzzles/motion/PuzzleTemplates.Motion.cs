@@ -83,8 +83,9 @@ public static partial class PuzzleTemplates
         puzzle.AllSheets = sheets.ToArray();
         puzzle.Distance = 4f;
 
-        puzzle.TxtHelp = AddLabel(Piece("TxtHelp", root, new Vector3(0, 6.2f, 0)), "", 0.42f, Color.White);
-        puzzle.TxtTouchMe = AddLabel(Piece("TxtTouchMe", root, new Vector3(0, -4.4f, 0)), "", 0.8f, Color.White);
+        // Ink, not white: a sheet thrown under a line must not swallow it.
+        puzzle.TxtHelp = AddLabel(Piece("TxtHelp", root, new Vector3(0, 6.2f, 0)), "", 0.42f, Ink);
+        puzzle.TxtTouchMe = AddLabel(Piece("TxtTouchMe", root, new Vector3(0, -4.4f, 0)), "", 0.8f, Ink);
         return root;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessarim.Engine;
 using Tessarim.Game;
+using Tessarim.Rendering;
 
 namespace Tessarim.Tests.Puzzles.Motion;
 
@@ -43,6 +44,8 @@ public class DragAndDropTests : IDisposable
         Assert.True(puzzle.TxtTouchMe.SceneObject.ActiveSelf);
         Assert.Equal(Localization.KeyValue("tuto_puzzle1_touchme").ToUpperInvariant(), puzzle.TxtTouchMe.Text);
         Assert.True(puzzle.HelpI.ActiveSelf);
+        _f.Host.RunSeconds(0.5);
+        _f.Host.Capture(Path.Combine(MotionRenderTests.ShotDir, "DragAndDrop_unlocked.png"));
 
         // A sheet dragged back does not lock it again.
         _f.DragWorld(Flat(sheets[0].Transform.Position), Flat(heart.Transform.Position) + new Vector3(3f, 0, 0));
