@@ -12,13 +12,14 @@ namespace Tessarim.Desktop;
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public static class Program
 {
-    const string Usage = "usage: tessarim [--frames N] [--screenshot FILE] [tessarim://LINK] | tessarim --headless --script FILE";
+    const string Usage = "usage: tessarim [--config NAME] [--frames N] [--screenshot FILE] [--demo] [tessarim://LINK] | tessarim --headless --script FILE [--config NAME]";
 
     public static int Main(string[] args)
     {
         var options = new WindowOptions();
-        string? link = null, script = null;
+        string? link = null, script = null, config = null;
         var headless = false;
+        var demo = false;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -29,6 +30,10 @@ public static class Program
                     options.Screenshot = args[++i]; break;
                 case "--headless":
                     headless = true; break;
+                case "--demo":
+                    demo = true; break;
+                case "--config" when i + 1 < args.Length:
+                    config = args[++i]; break;
                 case "--script" when i + 1 < args.Length:
                     script = args[++i]; break;
                 case var a when link is null && SingleInstance.LinkFromArgs([a]) is { } l:
@@ -48,7 +53,7 @@ public static class Program
         if (script != null)
             return ScriptRunner.Run(script, new ScriptRunnerOptions
             {
-                Boot = s => GameEntry.Resolve().Boot(s.Host.Engine),
+                Boot = s => { SetLaunch(s.Host.Engine, config); GameEntry.Resolve().Boot(s.Host.Engine); },
                 Capture = (h, path) => { h.Capture(path); return true; },
             });
 
@@ -87,7 +92,11 @@ public static class Program
         using var sighup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, c => { c.Cancel = true; host.RequestShutdown(); });
         using var listener = SingleInstance.Listen(socket, l => engine.MainThread.Post(() => shell.ReceiveLink(l)));
 
-        GameEntry.Resolve().Boot(engine);
+        SetLaunch(engine, config);
+        (demo ? new DemoScene() : GameEntry.Resolve()).Boot(engine);
         return host.Run();
     }
+
+    static void SetLaunch(GameEngine engine, string? config) =>
+        engine.Set(new Tessarim.Game.LaunchOptions { ConfigVariant = config });
 }

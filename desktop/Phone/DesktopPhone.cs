@@ -12,6 +12,7 @@ public static class DesktopPhone
         var phone = new EmulatedPhone(dataFolder, new SdlClipboard(), new SystemClock(), queue, new SdlPowerSource());
         phone.State.DeviceModel = MachineIdentity.ReadModel();
         phone.State.DeviceName = MachineIdentity.ReadName();
+        phone.Motion.PhysicalSensors = new SdlPhysicalSensors();
         return phone;
     }
 

@@ -7,7 +7,8 @@ using Tessarim.Rendering;
 namespace Tessarim.Desktop.Phone;
 
 /// <summary>
-/// Draws the phone's native text view and edit field at their rects over the game, and lets the mouse select
+/// Draws the phone's native text view and edit field at their rects over the game (through the text engine, so
+/// emoji are in colour), and lets the mouse select
 /// their text (Ctrl+C copies it, also when the ink is transparent). The edit field takes typing, Backspace and
 /// Ctrl+V; a click in it gives it the keyboard, a click elsewhere takes it away.
 /// </summary>
@@ -32,12 +33,14 @@ public sealed class NativeTextViewOverlay(NativeTextViews views) : IOverlayRende
         if (views.EditView is { } e) yield return e;
     }
 
-    public void DrawOverlay(RenderContext ctx)
+    public void DrawOverlay(RenderContext ctx) => Draw(ctx.Canvas, ctx.Width, ctx.Height);
+
+    internal void Draw(SKCanvas canvas, int screenWidth, int screenHeight)
     {
-        _screenW = ctx.Width; _screenH = ctx.Height;
+        _screenW = screenWidth; _screenH = screenHeight;
         _density = GameEngine.HasCurrent ? GameEngine.Current.Screen.Dpi / 160f : 1.25f;
         if (views.EditView is null) EditFocused = false;
-        foreach (var v in Views()) Draw(ctx.Canvas, v);
+        foreach (var v in Views()) Draw(canvas, v);
     }
 
     float FontPx(NativeTextView v) => v.FontSize * _density; // the size is in sp, as on the phone
@@ -48,42 +51,41 @@ public sealed class NativeTextViewOverlay(NativeTextViews views) : IOverlayRende
         return SKRect.Create(l, t, w, h);
     }
 
-    List<(int Start, int Length)> Lines(NativeTextView v) =>
-        UiText.Wrap(v.Text, FontPx(v), MathF.Max(1, v.Width - (v.Editable ? 8 * _density : 0)));
+    UiText.Laid Laid(NativeTextView v) =>
+        UiText.Lay(v.Text, FontPx(v), false, MathF.Max(1, v.Width - (v.Editable ? 8 * _density : 0)));
 
     float Inset(NativeTextView v) => v.Editable ? 4 * _density : 0;
 
     void Draw(SKCanvas c, NativeTextView v)
     {
         var r = Rect(v);
-        var size = FontPx(v);
-        var lineH = UiText.LineHeight(size);
-        var f = UiText.Font(size);
         var inset = Inset(v);
+        var x0 = r.Left + inset;
+        var y0 = r.Top + inset;
         c.Save();
         c.ClipRect(r);
-        var lines = Lines(v);
-        var ink = v.Colour;
-        var color = new SKColor(ink.R8, ink.G8, ink.B8, ink.A8);
-        for (var i = 0; i < lines.Count; i++)
+        var laid = Laid(v);
+        var lines = laid.Lines;
+        // Selection behind the text, measured on the same layout the text is drawn from.
+        var selEnd = v.SelectionStart + v.SelectionLength;
+        foreach (var line in lines)
         {
-            var (s, len) = lines[i];
-            var top = r.Top + inset + i * lineH;
-            var x0 = r.Left + inset;
-            // Selection behind the text.
-            var a = Math.Max(s, v.SelectionStart);
-            var b = Math.Min(s + len, v.SelectionStart + v.SelectionLength);
-            if (b > a && v.SelectionLength > 0)
+            var a = Math.Max(line.Start, v.SelectionStart);
+            var b = Math.Min(line.End, selEnd);
+            if (v.SelectionLength <= 0 || b <= a) continue;
+            var left = x0 + line.XOf(a);
+            c.DrawRect(SKRect.Create(left, y0 + line.Top, x0 + line.XOf(b) - left, line.Height), PhoneScreen.Fill(Selection));
+        }
+        // Transparent ink draws nothing, yet the text stays laid out for selection and copy.
+        UiText.Draw(c, laid, x0, y0, v.Colour);
+        if (v.Editable && EditFocused && v.SelectionLength == 0)
+        {
+            for (var i = 0; i < lines.Count; i++)
             {
-                var left = x0 + UiText.Width(v.Text[s..a], size);
-                var right = x0 + UiText.Width(v.Text[s..b], size);
-                c.DrawRect(SKRect.Create(left, top, right - left, lineH), PhoneScreen.Fill(Selection));
-            }
-            UiText.Draw(c, v.Text.Substring(s, len), x0, top - f.Metrics.Ascent, size, color);
-            if (v.Editable && EditFocused && v.SelectionLength == 0 && v.Caret >= s && (v.Caret < s + len || i == lines.Count - 1 || len == 0))
-            {
-                var cx = x0 + UiText.Width(v.Text[s..Math.Min(v.Caret, s + len)], size);
-                c.DrawRect(SKRect.Create(cx, top, MathF.Max(1, _density), lineH), PhoneScreen.Fill(Caret));
+                var line = lines[i];
+                if (v.Caret < line.Start || !(v.Caret < line.End || i == lines.Count - 1 || line.Length == 0)) continue;
+                c.DrawRect(SKRect.Create(x0 + line.XOf(v.Caret), y0 + line.Top, MathF.Max(1, _density), line.Height), PhoneScreen.Fill(Caret));
+                break;
             }
         }
         if (v.Editable)
@@ -92,29 +94,24 @@ public sealed class NativeTextViewOverlay(NativeTextViews views) : IOverlayRende
         c.Restore();
     }
 
-    /// <summary>The character index nearest a point in the view.</summary>
+    /// <summary>The cluster boundary nearest a point in the view.</summary>
     int IndexAt(NativeTextView v, Vector2 p)
     {
         var r = Rect(v);
-        var size = FontPx(v);
-        var lines = Lines(v);
-        if (lines.Count == 0) return 0;
-        var row = Math.Clamp((int)((p.Y - r.Top - Inset(v)) / UiText.LineHeight(size)), 0, lines.Count - 1);
-        var (s, len) = lines[row];
+        var lines = Laid(v).Lines;
+        var y = p.Y - r.Top - Inset(v);
+        var row = lines.Count - 1;
+        while (row > 0 && y < lines[row].Top) row--;
+        var line = lines[row];
         var x = p.X - r.Left - Inset(v);
-        var best = s;
-        for (var i = s; i <= s + len; i++)
+        var best = line.Start;
+        foreach (var b in UiText.Boundaries(v.Text))
         {
-            var w = UiText.Width(v.Text[s..i], size);
-            if (w > x)
-            {
-                var prev = i == s ? 0 : UiText.Width(v.Text[s..(i - 1)], size);
-                return x - prev < w - x ? Math.Max(s, i - 1) : i;
-            }
-            best = i;
+            if (b < line.Start || b > line.End) continue;
+            if (MathF.Abs(line.XOf(b) - x) < MathF.Abs(line.XOf(best) - x)) best = b;
         }
         // Past the end of a wrapped line: before its trailing break.
-        return row < lines.Count - 1 && best > s && v.Text[best - 1] is ' ' or '\n' ? best - 1 : best;
+        return row < lines.Count - 1 && best == line.End && best > line.Start && v.Text[best - 1] is ' ' or '\n' ? best - 1 : best;
     }
 
     NativeTextView? ViewAt(Vector2 p) => Views().LastOrDefault(v => Rect(v).Contains(p.X, p.Y));
@@ -163,9 +160,17 @@ public sealed class NativeTextViewOverlay(NativeTextViews views) : IOverlayRende
             case KeyCode.A when ctrl: target.SelectAll(); return true;
             case KeyCode.V when ctrl && EditFocused: target.Paste(); return true;
             case KeyCode.X when ctrl && EditFocused: target.Copy(); target.Backspace(); return true;
-            case KeyCode.Backspace when EditFocused: target.Backspace(); return true;
-            case KeyCode.LeftArrow when EditFocused: target.Select(Math.Max(0, target.Caret - 1), 0); return true;
-            case KeyCode.RightArrow when EditFocused: target.Select(Math.Min(target.Text.Length, target.Caret + 1), 0); return true;
+            case KeyCode.Backspace when EditFocused:
+                // A whole cluster goes, never half an emoji.
+                if (target.SelectionLength == 0 && target.Caret > 0)
+                {
+                    var from = UiText.PreviousBoundary(target.Text, target.Caret);
+                    target.Select(from, target.Caret - from);
+                }
+                target.Backspace();
+                return true;
+            case KeyCode.LeftArrow when EditFocused: target.Select(UiText.PreviousBoundary(target.Text, target.Caret), 0); return true;
+            case KeyCode.RightArrow when EditFocused: target.Select(UiText.NextBoundary(target.Text, target.Caret), 0); return true;
             case KeyCode.Home when EditFocused: target.Select(0, 0); return true;
             case KeyCode.End when EditFocused: target.Select(target.Text.Length, 0); return true;
             default: return EditFocused && !ctrl && key is not (KeyCode.Escape or >= KeyCode.F1 and <= KeyCode.F12);

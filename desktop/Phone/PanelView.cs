@@ -81,6 +81,13 @@ public sealed class PanelView
         var padSize = 112f;
         var pad = SKRect.Create(x, y, padSize, padSize);
         Add(new Widget("tilt", pad, p => Tilt(pad, p), p => Tilt(pad, p)) { Paint = c => PaintPad(c, pad) });
+        if (PhysicalTag() is { } tag)
+        {
+            // A real sensor answers instead of the pad for what the tag names.
+            var tagW = UiText.Width(tag, Small - 1) + 10;
+            var tagRect = SKRect.Create(pad.MidX - tagW / 2, pad.Bottom - 19, tagW, 15);
+            Add(new Widget("label", tagRect) { Paint = c => PaintTag(c, tagRect, tag) });
+        }
         var bx = x + padSize + 8;
         var bw = w - padSize - 8;
         var by = y;
@@ -302,8 +309,7 @@ public sealed class PanelView
                 else
                 {
                     // Keep the end of the text (where typing happens) in view.
-                    var shown = text;
-                    while (shown.Length > 0 && UiText.Width(shown, Normal) > inner.Width - 4) shown = shown[1..];
+                    var shown = UiText.Tail(text, Normal, inner.Width - 4);
                     UiText.DrawIn(c, shown, inner, Normal, Text);
                     if (focused)
                     {
@@ -384,6 +390,21 @@ public sealed class PanelView
         var keyW = UiText.Width(keys, Small) + 4;
         UiText.DrawIn(c, label, SKRect.Create(knob.Right + 6, r.Top, r.Width - knob.Width - 18 - keyW, r.Height), Normal, Text);
         UiText.DrawIn(c, keys, SKRect.Create(r.Right - keyW - 4, r.Top, keyW, r.Height), Small, Dim, false, SKTextAlign.Right);
+    }
+
+    /// <summary>"physical" and the sensors a real device reads, or null while the pad moves them all.</summary>
+    string? PhysicalTag() => (M.AccelerometerIsPhysical, M.GyroscopeIsPhysical) switch
+    {
+        (true, true) => "physical: accel, gyro",
+        (true, false) => "physical: accel",
+        (false, true) => "physical: gyro",
+        _ => null,
+    };
+
+    static void PaintTag(SKCanvas c, SKRect r, string text)
+    {
+        c.DrawRoundRect(r, 7, 7, PhoneScreen.Fill(On));
+        UiText.DrawIn(c, text, r, Small - 1, Text, false, SKTextAlign.Center);
     }
 
     void PaintPad(SKCanvas c, SKRect pad)

@@ -25,7 +25,7 @@ public sealed class ScriptRunnerOptions
 /// <summary>What a script plays on: the headless host with the emulated phone, its panel and the game's stores set as services.</summary>
 public sealed class ScriptSession : IDisposable
 {
-    readonly FolderCloudStore _cloud;
+    readonly DesktopServices _services;
     readonly bool _ownsFolder;
 
     internal ScriptSession(HeadlessHost host, string? dataFolder)
@@ -33,21 +33,19 @@ public sealed class ScriptSession : IDisposable
         Host = host;
         _ownsFolder = dataFolder is null;
         DataFolder = _ownsFolder ? Directory.CreateTempSubdirectory("tessarim-script-").FullName : Directory.CreateDirectory(dataFolder!).FullName;
-        var engine = Host.Engine;
-        // The clipboard stays in memory: a replayed session must not read or change the computer's.
-        Phone = new EmulatedPhone(DataFolder, new MemoryClipboard(), Host.Clock, engine.MainThread);
-        Panel = new DevicePanel(Phone);
+        // The same services as the window, on the host's clock; the clipboard stays in memory, so a
+        // replayed session neither reads nor changes the computer's, and nothing opens outside.
+        _services = DesktopServices.Install(Host.Engine, new DesktopSetup
+        {
+            DataFolder = DataFolder,
+            MakePhone = (folder, queue) => new EmulatedPhone(folder, new MemoryClipboard(), Host.Clock, queue),
+            OpenExternal = url => { Log.Info("[Script] open " + url); return true; },
+            Culture = System.Globalization.CultureInfo.InvariantCulture,
+        });
+        Phone = _services.Phone;
+        Panel = _services.Panel;
         Panel.BackPressed += () => Host.PressKey(KeyCode.Escape);
         Panel.ScreenshotRequested += () => Phone.ReportScreenshot();
-        engine.FixedStep += () => Phone.Step(GameEngine.FixedDeltaTime);
-        engine.Set(Phone);
-        engine.Set<IDeviceBridge>(Phone);
-        PhoneWiring.Connect(engine, Phone);
-        Tessarim.Services.Screens.ServiceScreens.Install(engine);
-        engine.Set(Panel);
-        engine.Set<PreferenceStore>(new FilePreferenceStore(DataFolder, clock: Host.Clock));
-        _cloud = new FolderCloudStore(FolderCloudStore.DefaultFolder(DataFolder), engine.MainThread);
-        engine.Set<ICloudStore>(_cloud);
     }
 
     public HeadlessHost Host { get; }
@@ -58,7 +56,7 @@ public sealed class ScriptSession : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        _cloud.Dispose();
+        _services.Dispose();
         if (!_ownsFolder) return;
         try { Directory.Delete(DataFolder, recursive: true); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }

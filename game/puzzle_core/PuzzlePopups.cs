@@ -64,6 +64,8 @@ public partial class PopupWin : Behaviour
     public void Show()
     {
         SceneObject.SetActive(true);
+        // Laid out now: the button's target is read before the frame's layout pass reaches this canvas.
+        GetComponent<Canvas>()?.UpdateLayout();
         if (LevelButtonLink.Current is { } button)
         {
             var target = ParticlesWinI != null ? ParticlesWinI.Transform.Position : Transform.Position;

@@ -49,6 +49,8 @@ public partial class Singleton : VT_Singleton<Singleton>
         var store = GameEngine.Current.Require<ResourceStore>();
         var holder = new SceneObject("TS_Config", Transform);
         Config = TS_Config.Load(store, holder, GameEngine.Current.Get<LaunchOptions>()?.ConfigVariant);
+        // The level table is data too: a bad one stops here, not when the grid is first built.
+        GameEngine.Current.Set(LevelTable.Load(store));
         StartUp();
     }
 

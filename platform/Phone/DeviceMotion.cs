@@ -18,6 +18,9 @@ namespace Tessarim.Phone;
 ///
 /// Accelerometer: in g, gravity as -(world up) in device axes plus user acceleration: upright (0, -1, 0),
 /// flat face up (0, 0, -1), face down (0, 0, +1).
+///
+/// A physical sensor (<see cref="PhysicalSensors"/>) replaces the accelerometer or the gyroscope reading while it
+/// is there; everything else stays simulated.
 /// </summary>
 public sealed class DeviceMotion
 {
@@ -34,6 +37,8 @@ public sealed class DeviceMotion
     Quaternion _attitude = Quaternion.Identity;
     Vector3 _userAcceleration, _rotationRate;
     bool _first = true;
+    Vector3? _physicalAcceleration, _physicalRate;
+    IPhysicalSensors? _physical;
 
     public DeviceMotion() { Recompute(0f); }
 
@@ -68,6 +73,22 @@ public sealed class DeviceMotion
 
     public bool Swinging => _swingTime >= 0f;
 
+    /// <summary>The computer's real sensors, asked each step; null: everything simulated.</summary>
+    public IPhysicalSensors? PhysicalSensors
+    {
+        get => _physical;
+        set
+        {
+            _physical = value;
+            if (value is null) _physicalAcceleration = _physicalRate = null;
+        }
+    }
+
+    /// <summary>The accelerometer reading comes from a real sensor.</summary>
+    public bool AccelerometerIsPhysical => _physicalAcceleration.HasValue;
+    /// <summary>The rotation rate comes from a real gyroscope.</summary>
+    public bool GyroscopeIsPhysical => _physicalRate.HasValue;
+
     /// <summary>Advances the model; rates come from the change of orientation over this step.</summary>
     public void Step(float dt)
     {
@@ -78,6 +99,9 @@ public sealed class DeviceMotion
             if (_swingTime > SwingSeconds) _swingTime = -1f;
         }
         Recompute(dt);
+        var real = _physical?.Read() ?? default;
+        _physicalAcceleration = real.Accelerometer;
+        _physicalRate = real.Gyroscope;
     }
 
     void Recompute(float dt)
@@ -131,11 +155,11 @@ public sealed class DeviceMotion
 
     /// <summary>Gravity in device axes, g.</summary>
     public Vector3 Gravity => ToDevice(-Vector3.UnitZ);
-    public Vector3 Accelerometer => Gravity + _userAcceleration;
+    public Vector3 Accelerometer => _physicalAcceleration ?? Gravity + _userAcceleration;
 
     public Quaternion Attitude => GyroEnabled ? _attitude : Quaternion.Identity;
     public Vector3 GyroGravity => GyroEnabled ? Gravity : Vector3.Zero;
-    public Vector3 RotationRate => GyroEnabled ? _rotationRate : Vector3.Zero;
+    public Vector3 RotationRate => GyroEnabled ? _physicalRate ?? _rotationRate : Vector3.Zero;
     /// <summary>The emulated gyroscope has no bias, so this equals <see cref="RotationRate"/>.</summary>
     public Vector3 RotationRateUnbiased => RotationRate;
     public Vector3 UserAcceleration => GyroEnabled ? _userAcceleration : Vector3.Zero;

@@ -77,7 +77,14 @@ public sealed class NativeTextView
     public void Backspace()
     {
         if (!Editable) return;
-        if (SelectionLength == 0 && Caret > 0) Select(Caret - 1, 1);
+        if (SelectionLength == 0 && Caret > 0)
+        {
+            // Remove the whole character before the caret: an emoji is several UTF-16 units.
+            var start = 0;
+            var e = System.Globalization.StringInfo.GetTextElementEnumerator(_text[..Caret]);
+            while (e.MoveNext()) start = e.ElementIndex;
+            Select(start, Caret - start);
+        }
         if (SelectionLength == 0) return;
         _text = _text.Remove(SelectionStart, SelectionLength);
         Caret = SelectionStart; SelectionLength = 0;

@@ -51,7 +51,7 @@ public class WindowSmokeTests
             Assert.False(server.HasExited, "Xvfb stopped at once");
 
             var exe = Path.Combine(AppContext.BaseDirectory, "tessarim.dll");
-            var psi = new ProcessStartInfo("dotnet", $"\"{exe}\" --frames 30 --screenshot \"{shot}\"")
+            var psi = new ProcessStartInfo("dotnet", $"\"{exe}\" --demo --frames 30 --screenshot \"{shot}\"")
             {
                 RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
             };

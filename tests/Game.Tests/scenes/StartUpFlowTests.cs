@@ -14,6 +14,8 @@ public class StartUpFlowTests
         public Booted(int width = 540, int height = 960, Action<MemoryPrefs>? before = null) : base(width: width, height: height)
         {
             before?.Invoke(new MemoryPrefs(Prefs));
+            // These runs follow a build that has its first-run tutorial.
+            Singleton.Instance!.Config.HasTutorial = true;
             new GameBootstrap().Boot(Host.Engine);
         }
 

@@ -12,6 +12,8 @@ public class StartUpGateTests
         public Booted(Action<MemoryPreferenceStore>? before = null, int width = 540, int height = 960) : base(width: width, height: height)
         {
             before?.Invoke(Prefs);
+            // These runs follow a build that has its first-run tutorial.
+            Singleton.Instance!.Config.HasTutorial = true;
             new GameBootstrap().Boot(Host.Engine);
         }
 

@@ -257,6 +257,9 @@ public class PhoneUiTests
         edit.Paste();
         edit.Backspace();
         Assert.Equal("pass wor", edit.Text);
+        edit.Type("🔑");
+        edit.Backspace();
+        Assert.Equal("pass wor", edit.Text);
         views.RemoveEdit();
         Assert.Null(views.EditView);
     }

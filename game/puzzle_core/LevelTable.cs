@@ -1,0 +1,131 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.RegularExpressions;
+using Tessarim.Engine;
+
+namespace Tessarim.Game;
+
+/// <summary>
+/// The levels of the game, read from "Config/Levels.json": one entry per level with its id, name, number,
+/// difficulty, place in the grid order and what it needs from the device. A missing or malformed file stops
+/// with a message that names the file and the fault.
+/// </summary>
+public sealed partial class LevelTable
+{
+    public const string ResourcePath = "Config/Levels";
+    public const int MaxId = 199;
+
+    /// <summary>One level as the table gives it; the values a level button carries.</summary>
+    public sealed class Entry
+    {
+        [JsonRequired] public int Id { get; init; }
+        [JsonRequired] public string PuzzleName { get; init; } = "";
+        [JsonRequired] public int Num { get; init; }
+        [JsonRequired] public int Difficulty { get; init; }
+        [JsonRequired] public int Order { get; init; }
+        public bool RequireInternet { get; init; }
+        public bool RequireGPS { get; init; }
+        public bool RequireSpeech { get; init; }
+        public bool RequireMagneticSensor { get; init; }
+        public bool RequireWriteSettings { get; init; }
+        public bool RequireGyroscope { get; init; }
+        public bool RequireSimCard { get; init; }
+        public bool IsCompatibleTablet { get; init; } = true;
+        public bool AndroidCompatible { get; init; } = true;
+        public bool IOSCompatible { get; init; } = true;
+        public bool NotCompatibleAndroid7 { get; init; }
+        public bool ForShowcase { get; init; } = true;
+        public string Description { get; init; } = "";
+        public List<string> devicesNotCompatible { get; init; } = new();
+        public TS_Permissions.AndroidPermission[] Permissions { get; init; } = [];
+        public AndroidFeature[] RequiredFeatures { get; init; } = [];
+        public TS_Permissions.IOSPermission[] IOSPermissions { get; init; } = [];
+
+        /// <summary>The riddle's template path.</summary>
+        public string TemplatePath => "Puzzles/" + PuzzleName + "Puzzle";
+
+        public override string ToString() => "id " + Id + " \"" + PuzzleName + "\"";
+    }
+
+    LevelTable(List<Entry> levels) => Levels = levels;
+
+    /// <summary>Every level, in the authored grid order.</summary>
+    public IReadOnlyList<Entry> Levels { get; }
+
+    public Entry? ById(int id) => Levels.FirstOrDefault(l => l.Id == id);
+    public Entry? ByName(string name) => Levels.FirstOrDefault(l => l.PuzzleName == name);
+
+    /// <summary>The table of this engine, read on first use.</summary>
+    public static LevelTable Current
+    {
+        get
+        {
+            var engine = GameEngine.Current;
+            if (engine.Get<LevelTable>() is { } table) return table;
+            table = Load(engine.Require<ResourceStore>());
+            engine.Set(table);
+            return table;
+        }
+    }
+
+    public static LevelTable Load(ResourceStore store)
+    {
+        var path = store.ResolveFile(ResourcePath + ".json");
+        if (!File.Exists(path)) throw new ConfigException($"{path}: the level table is missing.");
+        return Parse(File.ReadAllText(path), path);
+    }
+
+    static readonly JsonSerializerOptions Json = new()
+    {
+        AllowTrailingCommas = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        // Enum entries by name only: a number would silently name whatever permission sits at that index.
+        Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
+    };
+
+    // Names build resource paths and text keys.
+    [GeneratedRegex("^[A-Za-z][A-Za-z0-9_]*$")]
+    private static partial Regex NamePattern();
+
+    /// <summary>Reads and checks a table; <paramref name="file"/> names it in every message.</summary>
+    public static LevelTable Parse(string json, string file)
+    {
+        List<Entry>? entries;
+        try
+        {
+            entries = JsonSerializer.Deserialize<List<Entry>>(json, Json);
+        }
+        catch (JsonException e)
+        {
+            var where = e.LineNumber is { } line ? $" at line {line + 1}" : "";
+            throw new ConfigException($"{file}: malformed level table{where}: {e.Message}");
+        }
+        if (entries is null) throw new ConfigException($"{file}: the level table must be a list of levels.");
+
+        var problems = new List<string>();
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            if (e is null) { problems.Add($"entry {i + 1} is null"); continue; }
+            var who = $"entry {i + 1} ({e})";
+            if (e.Id is < 0 or > MaxId) problems.Add($"{who}: id out of range 0..{MaxId}");
+            if (e.PuzzleName is null || !NamePattern().IsMatch(e.PuzzleName)) problems.Add($"{who}: the puzzle name must be letters, digits or '_'");
+            if (e.Difficulty < 0) problems.Add($"{who}: negative difficulty");
+            if (e.devicesNotCompatible is null || e.devicesNotCompatible.Any(string.IsNullOrEmpty)) problems.Add($"{who}: empty device name");
+        }
+        var valid = entries.Where(e => e is not null).ToList();
+        problems.AddRange(valid.GroupBy(e => e.Id).Where(g => g.Count() > 1).Select(g => $"id {g.Key} used twice"));
+        problems.AddRange(valid.GroupBy(e => e.PuzzleName).Where(g => g.Count() > 1).Select(g => $"puzzle name \"{g.Key}\" used twice"));
+        problems.AddRange(valid.GroupBy(e => e.Order).Where(g => g.Count() > 1).Select(g => $"order {g.Key} used twice"));
+        if (problems.Count > 0) throw new ConfigException($"{file}: " + string.Join("; ", problems));
+
+        return new LevelTable(valid.OrderBy(e => e.Order).ToList());
+    }
+
+    /// <summary>The authored order as the grid's order list holds it.</summary>
+    public List<ListItemExample> OrderedList() => Levels.Select(l => new ListItemExample
+    {
+        Order = l.Order, Difficulty = l.Difficulty, Id = l.Id, PuzzleName = l.PuzzleName, Description = l.Description,
+    }).ToList();
+}
