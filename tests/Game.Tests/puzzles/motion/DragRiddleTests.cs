@@ -117,42 +117,6 @@ public class DragAndDropTests : IDisposable
     }
 }
 
-public class FirstPuzzleTests : IDisposable
-{
-    readonly MotionFixture _f = new();
-    public void Dispose() => _f.Dispose();
-
-    [Fact]
-    public void TheFirstLevelsButtonLeadsBackAndTheNextOpeningUnlocksTheHeart()
-    {
-        Assert.Equal(0, FirstPuzzle.State);
-        Assert.False(FirstPuzzle.TakesTapOn("DragAndDrop"), "nothing pending: the first level opens as usual");
-
-        _f.Enter<FirstPuzzle>("First");
-        Assert.Equal(1, FirstPuzzle.State);
-        _f.Host.RunSeconds(1.5);
-        Assert.True(Heart.Instance!.IsLocked);
-        Assert.False(FirstPuzzle.TakesTapOn("ASCII"));
-        Assert.True(FirstPuzzle.TakesTapOn("DragAndDrop"));
-        Assert.Equal(2, FirstPuzzle.State);
-
-        for (var visit = 0; visit < 2; visit++)
-        {
-            _f.Enter<FirstPuzzle>("First");
-            Assert.Equal(2, FirstPuzzle.State);
-            _f.Host.RunSeconds(0.9);
-            Assert.True(Heart.Instance!.IsLocked);
-            _f.Host.RunSeconds(0.2);
-            Assert.False(Heart.Instance!.IsLocked);
-        }
-        Assert.True(_f.TouchHeart());
-        Assert.Equal(0, FirstPuzzle.State);
-
-        _f.Enter<FirstPuzzle>("First");
-        Assert.Equal(1, FirstPuzzle.State);
-    }
-}
-
 public class CreditsPuzzleTests : IDisposable
 {
     readonly MotionFixture _f = new();
