@@ -36,9 +36,9 @@ public sealed unsafe class SdlAudioOutput : IDisposable
             return;
         }
         _sdlStarted = true;
-        var spec = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = 2, freq = mixer.SampleRate };
+        var wanted = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = 2, freq = mixer.SampleRate };
         _self = GCHandle.Alloc(this);
-        _stream = SDL_OpenAudioDeviceStream(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &spec, &OnMoreData, GCHandle.ToIntPtr(_self));
+        _stream = SDL_OpenAudioDeviceStream(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &wanted, &OnMoreData, GCHandle.ToIntPtr(_self));
         if (_stream == null || !SDL_ResumeAudioStreamDevice(_stream))
         {
             string why = SDL_GetError() ?? "unknown error";

@@ -58,9 +58,9 @@ public sealed unsafe class SdlMicrophone : IMicrophone, IDisposable
 
         End(key);
         var session = new Session(new MicrophoneRecording(key, loop, lengthSec, frequency));
-        var spec = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = 1, freq = frequency };
+        var wanted = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = 1, freq = frequency };
         session.Handle = GCHandle.Alloc(session);
-        session.Stream = SDL_OpenAudioDeviceStream(id, &spec, &OnCaptured, GCHandle.ToIntPtr(session.Handle));
+        session.Stream = SDL_OpenAudioDeviceStream(id, &wanted, &OnCaptured, GCHandle.ToIntPtr(session.Handle));
         if (session.Stream == null || !SDL_ResumeAudioStreamDevice(session.Stream))
         {
             string why = SDL_GetError() ?? "unknown error";

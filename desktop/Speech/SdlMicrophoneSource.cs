@@ -19,8 +19,8 @@ public sealed unsafe class SdlMicrophoneSource : ISpeechAudioSource
         if (_stream != null) return;
         if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO))
             throw new InvalidOperationException("SDL audio is not available: " + SDL_GetError());
-        var spec = new SDL_AudioSpec { format = SDL_AUDIO_S16, channels = 1, freq = SampleRate };
-        _stream = SDL_OpenAudioDeviceStream(SDL_AUDIO_DEVICE_DEFAULT_RECORDING, &spec, null, IntPtr.Zero);
+        var wanted = new SDL_AudioSpec { format = SDL_AUDIO_S16, channels = 1, freq = SampleRate };
+        _stream = SDL_OpenAudioDeviceStream(SDL_AUDIO_DEVICE_DEFAULT_RECORDING, &wanted, null, IntPtr.Zero);
         if (_stream == null)
             throw new InvalidOperationException("no microphone could be opened: " + SDL_GetError());
         SDL_ResumeAudioStreamDevice(_stream);
