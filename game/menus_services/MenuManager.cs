@@ -31,6 +31,10 @@ public class MenuManager : Behaviour
     public RectTransform? TabCursorI;
     public SceneObject? PuzzleManagerI;
 
+    /// <summary>The menu badge (its text child shows the number).</summary>
+    public SceneObject? BadgeI;
+    public Text? TextBadgeI;
+
     /// <summary>The page shown last.</summary>
     public SceneObject? CurPage;
 
@@ -119,6 +123,29 @@ public class MenuManager : Behaviour
         Tween.Delay(page, DelayTransition, () => page.GetComponent<MovingUI>()?.Intro(0, 0));
         var word = SceneWords.FirstOrDefault(w => page.Name.Contains(w, StringComparison.Ordinal));
         if (word != null) Ev.Handler<Action<string>>(nameof(OnSceneChanged))?.Invoke(word);
+    }
+
+    public void ShowLevelSelection()
+    {
+        SelectTab(1);
+        ChangePage(LevelSelectionI);
+    }
+
+    /// <summary>The number of free boxes waiting, on the menu badge and the app icon.</summary>
+    public void SetBadges(int num)
+    {
+        var phone = GameEngine.Current.Get<Tessarim.Phone.EmulatedPhone>()
+            ?? (GameEngine.Current.Get<Tessarim.Phone.IDeviceBridge>() as Tessarim.Phone.ScriptablePhone)?.Phone;
+        var icon = phone?.State.Badge ?? 0;
+        Log.Info(TAG + "SetBagdes: " + num + " " + icon);
+        if (icon == 42)
+        {
+            Log.Info(TAG + "Don't update badge !!!");
+            return;
+        }
+        if (phone != null) phone.State.Badge = Math.Max(0, num);
+        if (TextBadgeI != null) TextBadgeI.Content = num > 0 ? num.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
+        BadgeI?.SetActive(num > 0);
     }
 
     void SelectTab(int index)

@@ -24,7 +24,12 @@ public class SingletonTests : IDisposable
     readonly HeadlessHost _host = new(resourcesRoot: Path.GetTempPath());
     readonly List<string> _log = new();
     public SingletonTests() => Log.LineWritten += Capture;
-    void Capture(LogLine l) { lock (_log) _log.Add(l.Text); }
+    // Other tests write lines from their own threads at the same time: keep only this engine's.
+    void Capture(LogLine l)
+    {
+        if (!GameEngine.HasCurrent || GameEngine.Current != _host.Engine) return;
+        lock (_log) _log.Add(l.Text);
+    }
     public void Dispose() { Log.LineWritten -= Capture; _host.Dispose(); }
     List<string> Lines(string prefix) { lock (_log) return _log.Where(l => l.StartsWith(prefix)).ToList(); }
 
@@ -36,9 +41,9 @@ public class SingletonTests : IDisposable
         Assert.Equal("(singleton) Manager", a!.SceneObject.Name);
         Assert.Same(_host.Engine.Scenes.Persistent, a.SceneObject.Scene);
         Assert.Single(Lines("[Singleton] An instance of Manager is needed in the scene, so '(singleton) Manager (SceneObject)' was created with DontDestroyOnLoad."));
-        var count = _log.Count;
+        var count = Lines("").Count;
         Assert.Same(a, Manager.Instance);
-        Assert.Equal(count, _log.Count);
+        Assert.Equal(count, Lines("").Count);
     }
 
     [Fact]

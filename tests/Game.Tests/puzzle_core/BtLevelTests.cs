@@ -181,6 +181,12 @@ public class BtLevelTests
     {
         var store = f.Host.Engine.Require<ResourceStore>();
         foreach (var name in new[] { "DragAndDrop", "ASCII", "First" }) CodeTestPuzzle.Register(store, name);
+        return ShowGrid(f);
+    }
+
+    /// <summary>The level page over the puzzle host, built, started and shown with its buttons in.</summary>
+    internal static LevelSelection ShowGrid(PuzzleFixture f)
+    {
         f.Prefs.SetInt(TS_Prefs.kNumPermissions, 5);
         var canvas = SceneObject.CreateUI("Canvas").AddComponent<Canvas>();
         var page = SceneObject.Instantiate(new Template(LevelSelection.TemplatePath, LevelSelection.Build), canvas.Transform)

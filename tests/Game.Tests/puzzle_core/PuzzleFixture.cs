@@ -53,7 +53,7 @@ public class PuzzleFixture : GameFixture
 {
     public const int PuzzleId = 150;
 
-    public PuzzleFixture()
+    public PuzzleFixture(int width = 540, int height = 960) : base(width: width, height: height)
     {
         Game = Singleton.Instance!;
         var store = Host.Engine.Require<ResourceStore>();

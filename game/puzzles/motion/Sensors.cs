@@ -1,0 +1,28 @@
+using System.Numerics;
+using Tessarim.Engine;
+using Tessarim.Phone;
+
+namespace Tessarim.Game;
+
+/// <summary>The motion sensors as the riddles read them, from the emulated phone of the running engine.</summary>
+public static class Sensors
+{
+    /// <summary>The phone's motion model; none off a phone.</summary>
+    public static DeviceMotion? Motion
+    {
+        get
+        {
+            var engine = GameEngine.Current;
+            if (engine.Get<EmulatedPhone>() is { } phone) return phone.Motion;
+            return engine.Get<IDeviceBridge>() switch
+            {
+                EmulatedPhone p => p.Motion,
+                ScriptablePhone s => s.Motion,
+                _ => null,
+            };
+        }
+    }
+
+    /// <summary>In g, device axes (x across the screen, y along it, z out of it); zero off a phone.</summary>
+    public static Vector3 Acceleration => Motion?.Accelerometer ?? Vector3.Zero;
+}
