@@ -49,7 +49,7 @@ public class LevelSelectionTests
         var page = f.BuildGrid();
         f.ShowGrid();
         Assert.Equal("0/" + page.AllPuzzles.Count, page.TextNumHearts!.Content);
-        var slots = page.PositionsI!.Transform.Children.Select(t => t.SceneObject.GetComponent<Image>()!.Enabled).ToList();
+        var slots = page.PositionsI!.Transform.Children.Where(t => t.SceneObject.GetComponent<PosPuzzle>() != null).Select(t => t.SceneObject.GetComponent<Image>()!.Enabled).ToList();
         Assert.All(slots.Take(page.AllPuzzles.Count), Assert.True);
         Assert.All(slots.Skip(page.AllPuzzles.Count), Assert.False);
 

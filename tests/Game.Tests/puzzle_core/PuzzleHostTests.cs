@@ -90,7 +90,8 @@ public class PuzzleHostTests : IDisposable
         Assert.Equal(1, puzzle.TransitionsIn);
         Assert.True(_f.Manager.HintButtonI!.ActiveSelf);
 
-        // The code button opens the keyboard; the typed answer unlocks the heart.
+        // The code button opens the keyboard once the host's fade has stopped catching input.
+        _f.Host.RunSeconds(0.15);
         _f.TapWorld(CodeButton.Instance!.Transform.Position);
         Assert.True(puzzle.keyboard!.keyboard != null, "the code keyboard is open");
         _f.Host.RunFrame();
