@@ -14,6 +14,9 @@ public partial class LevelSelection
     const float Cell = 300f, TileSize = 220f, ContentWidth = 900f, TopMargin = 170f;
     static readonly Color Ink = new(0.17f, 0.19f, 0.26f, 1f);
 
+    /// <summary>The menu's tab bar covers this much of the page's top.</summary>
+    public const float HeaderHeight = 210;
+
     /// <summary>Registers the page's template ("Menus/LevelSelection").</summary>
     public static void Register(ResourceStore store) => store.RegisterTemplate(TemplatePath, Build);
 
@@ -37,7 +40,7 @@ public partial class LevelSelection
         page.PuzzlesI = puzzles;
 
         var view = SceneObject.CreateUI("ScrollView", puzzles.Transform);
-        Stretch(view, bottom: 190, top: 210);
+        Stretch(view, bottom: 190, top: HeaderHeight + 140);
         view.AddComponent<RectMask2D>();
         view.AddComponent<Image>().Color = new Color(1, 1, 1, 0);
         var scroll = view.AddComponent<ScrollRect>();
@@ -86,8 +89,8 @@ public partial class LevelSelection
         var hearts = SceneObject.CreateUI("ContNumHearts", root.Transform);
         var heartsRect = (RectTransform)hearts.Transform;
         heartsRect.AnchorMin = heartsRect.AnchorMax = heartsRect.Pivot = new Vector2(0, 1);
-        heartsRect.AnchoredPosition = new Vector2(40, -60);
-        heartsRect.SizeDelta = new Vector2(330, 120);
+        heartsRect.AnchoredPosition = new Vector2(40, -HeaderHeight - 20);
+        heartsRect.SizeDelta = new Vector2(330, 110);
         Panel(hearts, new Color(1, 1, 1, 0.92f));
         hearts.AddComponent<MovingUI>().Offset = new Vector2(0, 400);
         var heart = SceneObject.CreateUI("Heart", hearts.Transform);

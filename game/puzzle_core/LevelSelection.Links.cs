@@ -17,12 +17,12 @@ public partial class LevelSelection
     void RateButtonIntro() => RateButton?.Intro(0);
     void RateButtonShowAlertReview() => RateButton?.ShowAlertReview();
 
-    static void BoxesCheckIfAdsShowed() { }
-    static int BoxesHeartsRequired() => 0;
+    static Boxes? BoxPage() => MenuManager.Instance?.BoxesI?.GetComponent<Boxes>();
+    static void BoxesCheckIfAdsShowed() => BoxPage()?.CheckIfAdsShowed();
+    static int BoxesHeartsRequired() => Boxes.NumHeartsRequiered;
 
     static LevelSelection? MenuLevelPage() => MenuManager.Instance?.LevelSelectionI?.GetComponent<LevelSelection>();
-    // The box shop's page is not built yet: the "more" button's boxes message has nowhere to go.
-    static void MenuTapBoxes() => Log.Info(TAG + "TapMore: the box shop is not built yet");
+    static void MenuTapBoxes() => MenuManager.Instance?.TapBoxes();
     static void MenuOutro() => MenuManager.Instance?.Outro();
 
     /// <summary>False when the host could not start the level; with no host on the page there is nothing to load.</summary>

@@ -21,8 +21,7 @@ public partial class PuzzleManager
 
     static partial void MenuIsPresentImpl(ref bool present) => present = MenuManager.Instance != null || LevelSelection.Instance != null;
 
-    // The menu's hint-shop tab is not there yet: the player stays on the level grid.
-    partial void OpenHintShopImpl() => Log.Info(TAG + "GotoHints: the menu has no hint-shop tab yet, staying on the level grid");
+    partial void OpenHintShopImpl() => MenuManager.Instance?.TapHints();
 
     // The fade covers the riddle while it is left and reveals it at its intro.
     partial void FadeInTransitionImpl() => TransitionI?.FadeIn(FadeTime);

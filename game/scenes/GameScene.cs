@@ -52,43 +52,70 @@ public static class GameScene
         var menuCanvas = MakeCanvas("CanvasMenu", 0);
         var menuObject = Stretch("Menu", menuCanvas.Transform);
         var menu = menuObject.AddComponent<MenuManager>();
+        menu.canvas = menuCanvas;
         menu.HomeI = BuildHome(menuObject.Transform, blue, yellow, pink);
-        menu.LevelSelectionI = Page("LevelSelection", menuObject.Transform);
-        menu.BoxesI = Page("Boxes", menuObject.Transform);
-        menu.HintsI = Page("Hints", menuObject.Transform);
+        menu.LevelSelectionI = Page(LevelSelection.TemplatePath, menuObject.Transform);
+        menu.BoxesI = Page(ShopTemplates.BoxesPath, menuObject.Transform);
+        menu.HintsI = Page(ShopTemplates.HintsPath, menuObject.Transform);
+        menu.BoxesI.GetComponent<Shop>()!.MenuManagerI = menu;
+        menu.HintsI.GetComponent<Shop>()!.MenuManagerI = menu;
 
         var headerCanvas = MakeCanvas("CanvasHeader", 5);
         menu.HeaderCanvasI = headerCanvas.SceneObject;
-        var header = Node("Header", headerCanvas.Transform, new(0, 1), new(1, 1), Vector2.Zero, new Vector2(0, 210), new(0.5f, 1));
+        var header = Node("Header", headerCanvas.Transform, new(0, 1), new(1, 1), Vector2.Zero, new Vector2(0, LevelSelection.HeaderHeight), new(0.5f, 1));
         menu.HeaderI = header;
         var headerContainer = Stretch("HeaderContainer", header.Transform);
         var hm = headerContainer.AddComponent<MovingUI>();
         hm.Offset = new Vector2(0, 260);
         hm.Time = 0.6f;
         menu.HeaderContainerI = hm;
-        Fill(headerContainer, new Color(1, 1, 1, 0.92f));
+        Fill(headerContainer, new Color(1, 1, 1, 0.94f));
         var headerShadow = headerContainer.AddComponent<Shadow>();
         headerShadow.EffectColor = new Color(0.16f, 0.12f, 0.35f, 0.12f);
         headerShadow.EffectDistance = new Vector2(0, -8);
-        string[] tabNames = ["Home", "Levels", "Boxes", "Hints"];
+        (string Icon, string Key, string Text, Action Tap)[] tabs =
+        [
+            ("tab_home", "tab_home", "Home", menu.TapHome),
+            ("level_icon", "tab_levels", "Levels", menu.TapLevelSelection),
+            ("shop_box", "tab_boxes", "Boxes", menu.TapBoxes),
+            ("light_bulb", "tab_hints", "Hints", menu.TapHints),
+        ];
         Color[] tabColors = [blue, green, orange, purple];
-        for (var i = 0; i < 4; i++)
+        for (var i = 0; i < tabs.Length; i++)
         {
-            var x = (i - 1.5f) * 240f;
-            var tab = Centered("Tab" + i, headerContainer.Transform, new Vector2(x, -10), new Vector2(210, 130));
-            var img = Fill(tab, tabColors[i], "ui_card", 56);
+            var tab = Node("Tab" + i, headerContainer.Transform, new(i / 4f, 0), new((i + 1) / 4f, 1), new Vector2(0, 10), new Vector2(-24, -50));
+            var face = Fill(tab, tabColors[i], "ui_card", 56);
+            var icon = Centered("Icon", tab.Transform, new Vector2(0, 18), new Vector2(84, 84));
+            var iconImage = Fill(icon, Color.White, tabs[i].Icon);
+            iconImage.PreserveAspect = true;
+            iconImage.RaycastTarget = false;
+            var label = Label(Node("Text", tab.Transform, new(0, 0), new(1, 0), new Vector2(0, 30), new Vector2(0, 44)),
+                Localization.KeyValue(tabs[i].Key, tabs[i].Text), 32, Color.White, bold: true);
+            label.RaycastTarget = false;
             var b = tab.AddComponent<Button>();
-            b.TargetGraphic = img;
-            Label(Stretch("Text", tab.Transform), tabNames[i], 40, Color.White, bold: true);
+            b.TargetGraphic = face;
+            // The selected tab is not tappable, yet keeps its full colour.
+            b.Colors = b.Colors with { DisabledColor = Color.White };
+            b.OnClick.AddListener(tabs[i].Tap);
+            var look = tab.AddComponent<BtTab>();
+            look.ColorSelected = tabColors[i];
+            look.ColorUnselected = VTColor.Alpha(tabColors[i], 0.45f);
+            look.Images = [face];
             menu.Tabs.Add(b);
         }
-        var cursor = Node("TabCursor", headerContainer.Transform, new(0.5f, 0), new(0.5f, 0), new Vector2(-360, 16), new Vector2(200, 10));
-        Fill(cursor, Ink, "ui_pill", 5);
-        menu.TabCursorI = (RectTransform)cursor.Transform;
+        var cursor = Node("Cursor", headerContainer.Transform, new(0.5f, 0), new(0.5f, 0), new Vector2(0, 14), new Vector2(200, 12));
+        Fill(cursor, Ink, "ui_pill", 6).RaycastTarget = false;
+        menu.CursorI = (RectTransform)cursor.Transform;
 
-        var puzzleHost = Stretch("PuzzleManager", menuCanvas.Transform);
-        puzzleHost.SetActive(false);
-        menu.PuzzleManagerI = puzzleHost;
+        // The box-shop badge, on the corner of its tab.
+        var badge = Node("Badges", menu.Tabs[2].Transform, new(1, 1), new(1, 1), new Vector2(-10, -6), new Vector2(64, 64));
+        Fill(badge, pink, "circle").RaycastTarget = false;
+        menu.TextNumBadgesI = Label(Stretch("Text", badge.Transform), "", 36, Color.White, bold: true);
+        menu.TextNumBadgesI.RaycastTarget = false;
+        menu.BadgesI = badge;
+
+        var puzzleHost = SceneObject.Instantiate(PuzzleTemplates.Require(PuzzleTemplates.Host));
+        menu.PuzzleManagerI = puzzleHost.GetComponent<PuzzleManager>();
 
         var tutorialObject = Stretch("Tutorial", menuCanvas.Transform);
         var tutorial = tutorialObject.AddComponent<TutorialManager>();
@@ -129,9 +156,9 @@ public static class GameScene
         cm.splashManager = splashManager;
     }
 
-    static SceneObject Page(string name, Transform parent)
+    static SceneObject Page(string template, Transform parent)
     {
-        var page = Stretch(name, parent);
+        var page = SceneObject.Instantiate(PuzzleTemplates.Require(template), parent);
         page.SetActive(false);
         return page;
     }

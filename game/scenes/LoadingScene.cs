@@ -25,6 +25,10 @@ public sealed class GameBootstrap : IGameBootstrap
 {
     public void Boot(GameEngine engine)
     {
+        var store = engine.Require<ResourceStore>();
+        PuzzleTemplates.RegisterAll(store);
+        LevelSelection.Register(store);
+        ShopTemplates.Register(store);
         engine.Scenes.Register(GameScene.Name, GameScene.Build);
         engine.Scenes.Register(LoadingScene.Name, LoadingScene.Build);
         // The game state wakes outside the scene build, so its start-up has run when the scene is made.

@@ -88,7 +88,7 @@ public class ShopFixture : LevelGridFixture
     {
         foreach (var other in new[] { Page.SceneObject, Boxes.SceneObject, Hints.SceneObject })
             if (other != page.SceneObject) other.SetActive(false);
-        Menu.CurPage = page.SceneObject;
+        Menu.curPage = page.SceneObject;
         page.Intro();
         Host.RunSeconds(1f);
     }

@@ -82,7 +82,7 @@ public class StartUpFlowTests
         PopupManager.Instance!.popupPrivacy.TapButton0();
         g.Host.RunSeconds(1.5f);
         var menu = MenuManager.Instance!;
-        Assert.Same(menu.HomeI, menu.CurPage);
+        Assert.Same(menu.HomeI, menu.curPage);
         Assert.True(menu.HomeI.ActiveInHierarchy && menu.HeaderI.ActiveInHierarchy);
         Directory.CreateDirectory(Shots);
         g.Host.Capture(Path.Combine(Shots, "menu_540.png"));
