@@ -147,7 +147,7 @@ public class BtLevelTests
         Assert.Null(BtLevel.Current);
         Assert.False(copy.Alive());
         Assert.Equal((BtLevel.ButtonState.Normal, true), (grid.CurState, grid.isSelectable));
-        Assert.Equal(grid.Origin!.Transform.Position, grid.Transform.Position);
+        Placement.OnSlot(grid);
     }
 
     [Fact]

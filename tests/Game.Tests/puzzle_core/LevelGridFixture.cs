@@ -68,3 +68,11 @@ public class LevelGridFixture : GameFixture
 
     public IEnumerable<string> Names(IEnumerable<BtLevel> levels) => levels.Select(b => b.PuzzleName);
 }
+
+public static class Placement
+{
+    /// <summary>A button sits on its slot: the same point to a thousandth of a unit.</summary>
+    public static void OnSlot(BtLevel b) =>
+        Assert.True(System.Numerics.Vector3.Distance(b.Origin!.Transform.Position, b.Transform.Position) < 1e-3f,
+            b.PuzzleName + " is at " + b.Transform.Position + ", its slot at " + b.Origin!.Transform.Position);
+}

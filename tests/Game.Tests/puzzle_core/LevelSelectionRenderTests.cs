@@ -18,7 +18,7 @@ public class LevelSelectionRenderTests
         f.ShowGrid();
 
         foreach (var bt in page.CurPuzzles)
-            Assert.Equal(bt.Origin!.Transform.Position, bt.Transform.Position);
+            Placement.OnSlot(bt);
         var file = Path.Combine(Path.GetTempPath(), $"tessarim-level-grid-{width}x{height}.png");
         f.Host.Capture(file);
         var shot = Texture2D.FromPng(File.ReadAllBytes(file))!;

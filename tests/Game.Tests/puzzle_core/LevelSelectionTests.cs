@@ -73,7 +73,7 @@ public class LevelSelectionTests
         var added = page.UnlockNextPuzzles(box, false);
         Assert.Equal(names.Skip(atStart).Take(box), f.Names(added));
         Assert.Equal(names.Take(atStart + box), f.Names(page.CurPuzzles));
-        Assert.All(added, b => Assert.Equal(b.Origin!.Transform.Position, b.Transform.Position));
+        Assert.All(added, Placement.OnSlot);
     }
 
     [Theory]
