@@ -225,7 +225,10 @@ public static partial class PuzzleTemplates
     {
         var social = container.AddComponent<TS_Social>();
         var message = UI("Message", container, Centre, Vector2.Zero, new Vector2(900, 300));
-        AddImage(message, "ui_card", new Color(1f, 1f, 1f, 0.92f)).PreserveAspect = false;
+        var card = AddImage(message, "ui_card", new Color(1f, 1f, 1f, 0.92f));
+        card.PreserveAspect = false;
+        card.Type = ImageType.Sliced;
+        card.Border = new Vector4(56);
         var picture = UI("Picture", message, new Vector2(0f, 0.5f), new Vector2(130, 0), new Vector2(150, 267));
         social.PictureI = picture.AddComponent<RawImage>();
         social.PictureI.RaycastTarget = false;
