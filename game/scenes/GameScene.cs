@@ -148,6 +148,10 @@ public static class GameScene
         TextNode("MakerName", splash.Transform, new Vector2(0, -170), new Vector2(900, 90), "Vellan Tarrick", 64, Ink, bold: true);
         TextNode("Presents", splash.Transform, new Vector2(0, -250), new Vector2(900, 60), "presents", 40, SoftInk);
 
+        // The store and attribution live with the working scene, started anew with each load.
+        new SceneObject("TS_Purchaser").AddComponent<TS_Purchaser>();
+        new SceneObject("AttributionManager").AddComponent<AttributionManager>();
+
         var director = new SceneObject("CanvasManager");
         var cm = director.AddComponent<CanvasManager>();
         cm.menuManager = menu;
