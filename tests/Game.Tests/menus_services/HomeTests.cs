@@ -33,7 +33,7 @@ public sealed class HomeFixture : ShopFixture
     /// <summary>The menu shows the home page, as its tab does.</summary>
     public void OpenHome(float seconds = 1f)
     {
-        Menu.CurPage = Home.SceneObject;
+        Menu.curPage = Home.SceneObject;
         Home.Intro();
         Host.RunSeconds(seconds);
     }
@@ -100,7 +100,7 @@ public class HomeTests
 
         Assert.True(CreditsPuzzle.WillWin);
         Assert.False(f.Heart.ActiveSelf);
-        Assert.Same(f.Page.SceneObject, f.Menu.CurPage);
+        Assert.Same(f.Page.SceneObject, f.Menu.curPage);
         Assert.False(f.Credits.NoClickI!.RaycastTarget);
         Assert.Null(BtLevel.Current);
 
