@@ -41,4 +41,17 @@ public class GiftsTests : IDisposable
         TS_Gifts.Instance.checkUrl("x?qrcode=1");
         Assert.NotNull(_f.Dialogs.Current);
     }
+
+    [Fact]
+    public void Invitation_hints_are_added_before_the_dialog_whose_button_plays_the_reward()
+    {
+        var before = Save.NumHints;
+        TS_Invitations.Instance!.ShowPopupFreeHints(6);
+        Assert.Equal(before + 6, Save.NumHints);
+        Assert.Contains("you get 6 hints", _f.Dialogs.Current!.Message);
+        _f.Dialogs.Answer(DialogButton.Positive);
+        Assert.True(_f.Logged("Okay button pressed"));
+        Assert.True(_f.Logged("[TS_Invitations]: rewards: 6"));
+        Assert.Equal(before + 6, Save.NumHints);
+    }
 }
