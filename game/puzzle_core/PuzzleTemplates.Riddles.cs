@@ -23,5 +23,7 @@ public static partial class PuzzleTemplates
         store.RegisterTemplate(PathOf("Black"), BuildBlack);
         store.RegisterTemplate(PathOf("Plugged"), BuildPlugged);
         store.RegisterTemplate(PathOf("Bluetooth"), BuildBluetooth);
+        store.RegisterTemplate(PathOf("Home2"), BuildHome2);
+        store.RegisterTemplate(PathOf("Off"), BuildOff);
     }
 }

@@ -43,3 +43,46 @@ public sealed class IosAppEvents
         _active = _background = _resign = _terminate = _lock = null;
     }
 }
+
+/// <summary>
+/// The trail of lifecycle notices a riddle records while it is open: one token per notice, each ending in a
+/// comma, with "soff," put before a focus or pause token while the screen counts as off.
+/// </summary>
+public sealed class LifecycleTrail
+{
+    public const string ScreenOff = "soff,", FocusTrue = "ft,", FocusFalse = "ff,", PauseTrue = "pt,", PauseFalse = "pf,",
+        DidBecomeActive = "dba,", DidEnterBackground = "deb,", WillResignActive = "wra,", WillTerminate = "wt,", LockScreen = "lsd,";
+
+    public string Events = "";
+    /// <summary>The screen as last known for pause tokens; the phone is asked afresh on Android.</summary>
+    public bool IsScreenOn = true;
+
+    public void Focus(bool focused)
+    {
+        // A focus change asks the phone on every platform (off a phone the screen is always on).
+        if (!TS_Plugin.Instance!.IsScreenOn()) Events += ScreenOff;
+        Events += focused ? FocusTrue : FocusFalse;
+    }
+
+    public void Pause(bool paused)
+    {
+        if (VTDevice.IsAndroid) IsScreenOn = TS_Plugin.Instance!.IsScreenOn();
+        if (!IsScreenOn) Events += ScreenOff;
+        Events += paused ? PauseTrue : PauseFalse;
+    }
+
+    public void LockScreenDetected()
+    {
+        Events += LockScreen;
+        IsScreenOn = false;
+    }
+
+    /// <summary>The token of an iOS notice.</summary>
+    public static string TokenOf(IosAppEvent e) => e switch
+    {
+        IosAppEvent.DidBecomeActive => DidBecomeActive,
+        IosAppEvent.DidEnterBackground => DidEnterBackground,
+        IosAppEvent.WillResignActive => WillResignActive,
+        _ => WillTerminate,
+    };
+}

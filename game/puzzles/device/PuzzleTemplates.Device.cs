@@ -10,8 +10,8 @@ namespace Tessarim.Game;
 // Templates of the riddles answered by the phone's own state and by leaving the game: their pieces, art and values.
 public static partial class PuzzleTemplates
 {
-    static readonly Color Chalk = new(0.96f, 0.96f, 0.9f, 1f);
-    static readonly Color PowerOn = new(0.49f, 0.9f, 0.56f, 1f);
+    static readonly Color Chalk = new(0.96f, 0.96f, 0.9f, 1f), DigitOff = new(0.55f, 0.58f, 0.66f, 1f);
+    static readonly Color PowerOn = new(0.49f, 0.9f, 0.56f, 1f), Gold = new(1f, 0.84f, 0.23f, 1f);
 
     static SceneObject Sprite(string name, SceneObject parent, Vector3 at, string sprite, Color color, int order, float scale = 1f)
     {
@@ -104,7 +104,7 @@ public static partial class PuzzleTemplates
 
     // ---- Bluetooth ----
 
-    /// <summary>A template of one round dot.</summary>
+    /// <summary>A template of one round dot (a drawn dot, a joined point's circle).</summary>
     static Template Disc(string path, float scale, Color color, int order) => new(path, parent =>
     {
         var dot = new SceneObject(path[(path.LastIndexOf('/') + 1)..], parent);
@@ -153,6 +153,115 @@ public static partial class PuzzleTemplates
         clear.AddComponent<CircleCollider2D>().Radius = 0.9f;
         clear.AddComponent<BluetoothClearButton>();
         PlaceHeart(root, new Vector3(0, -5.2f, 0), 1.2f);
+        return root;
+    }
+
+    // ---- the maze sent home ----
+
+    static readonly Vector2[] MazePoints =
+        [new(0, 4f), new(-3f, 0.5f), new(2.8f, -3f), new(-2.4f, -6.5f), new(2.6f, -10f), new(-1.5f, -13.5f), new(1.5f, -17f)];
+
+    static readonly Template MazeLine = new("Puzzles/Home2/Line", parent =>
+    {
+        var line = new SceneObject("Line", parent);
+        // The segment runs one unit along x from the line's origin, so its scale is its length.
+        AddSprite(Piece("Sprite", line, new Vector3(0.5f, 0, 0)), "line_segment", Gold, 4);
+        return line;
+    });
+
+    static readonly Template MazeCircle = Disc("Puzzles/Home2/Circle", 0.32f, Gold, 6);
+
+    static SceneObject Burst(string name, SceneObject parent, Color color, int order)
+    {
+        var o = Piece(name, parent, Vector3.Zero);
+        var ps = o.AddComponent<ParticleSystem>();
+        ps.Loop = true;
+        ps.StartLifetime = new MinMax(0.4f, 0.9f);
+        ps.StartSpeed = new MinMax(0.5f, 2f);
+        ps.StartSize = new MinMax(0.08f, 0.2f);
+        ps.StartColor = color;
+        ps.EmissionRateOverTime = 40f;
+        ps.Shape = ParticleShape.Circle;
+        ps.ShapeRadius = 0.4f;
+        ps.Sprite = SpriteOf("circle");
+        ps.SortingOrder = order;
+        return o;
+    }
+
+    static SceneObject BuildHome2(Transform? parent)
+    {
+        var root = Root<Home2Puzzle>("Home2", parent);
+        var puzzle = root.GetComponent<Home2Puzzle>()!;
+        var maze = Piece("Maze", root, Vector3.Zero);
+        puzzle.MazeI = maze;
+        for (var i = 0; i < MazePoints.Length; i++)
+        {
+            var last = i == MazePoints.Length - 1;
+            var point = Piece("Point" + i, maze, new Vector3(MazePoints[i].X, MazePoints[i].Y, 0));
+            point.AddComponent<CircleCollider2D>().Radius = 0.7f;
+            if (last)
+            {
+                AddSprite(point, "house", Color.White, 5).Transform.LocalScale = new Vector3(0.8f);
+                puzzle.LineEndI = point;
+            }
+            else
+            {
+                AddSprite(point, "maze_point", Color.White, 5);
+                AddLabel(Piece("Number", point, new Vector3(0.85f, 0.6f, 0)), (i + 1).ToString(), 0.5f, Color.White, order: 7);
+            }
+            puzzle.AllPoints.Add(point);
+        }
+        puzzle.FirstPointI = puzzle.AllPoints[0];
+        var end = puzzle.LineEndI!;
+
+        var signal = Sprite("Signal", end, Vector3.Zero, "circle", Color.White, 8, 0.25f);
+        Burst("Sparks", signal, Gold, 8).Transform.LocalScale = new Vector3(4f);
+        signal.SetActive(false);
+        puzzle.SignalI = signal;
+        var halo = Sprite("Halo", end, Vector3.Zero, "ring", Gold, 3, 1.2f);
+        Burst("Particles", halo, Gold, 3);
+        puzzle.HaloI = halo;
+        puzzle.CircleFeedbackI = Sprite("CircleFeedback", end, Vector3.Zero, "ring", Color.White, 3, 1f);
+        puzzle.ColorDone = Gold;
+        puzzle.LineTemplate = MazeLine;
+        puzzle.CircleTemplate = MazeCircle;
+        // The Home button from the riddle: focus lost, pause, resume; a second visit keeps the first return's focus.
+        puzzle.CorrectEvents.AddRange(["ff,pt,pf,", "ft,ff,pt,pf,"]);
+        PlaceHeart(root, new Vector3(0, 7f, 0), 1.1f);
+        return root;
+    }
+
+    // ---- on / off ----
+
+    static SceneObject BuildOff(Transform? parent)
+    {
+        var root = Root<OffPuzzle>("Off", parent);
+        var puzzle = root.GetComponent<OffPuzzle>()!;
+        root.AddComponent<ScreenWalls>();
+
+        var zero = Sprite("0", root, new Vector3(0, 1.5f, 0), "digit_zero", DigitOff, 5);
+        zero.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Kinematic;
+        var catchArea = zero.AddComponent<CircleCollider2D>();
+        catchArea.Radius = 0.7f;
+        catchArea.Offset = new Vector2(0, 0.9f);
+        catchArea.IsTrigger = true;
+        zero.AddComponent<Blink>().Type = BlinkType.Scale;
+        var onePos = Piece("OnePos", zero, new Vector3(0, 0.75f, 0));
+        zero.AddComponent<OffObject>().onePos = onePos.Transform;
+
+        var one = Sprite("1", root, new Vector3(-2.6f, -5.5f, 0), "digit_one", DigitOff, 6);
+        one.AddComponent<Rigidbody2D>().GravityScale = 0f;
+        one.AddComponent<BoxCollider2D>().Size = new Vector2(0.6f, 2.2f);
+        one.AddComponent<OffObject>().parent = puzzle;
+
+        puzzle.obj0 = zero;
+        puzzle.obj1 = one;
+        puzzle.colorOn = PowerOn;
+        // The game ended in the background, with the screen on or switched off first.
+        puzzle.CorrectEvents.AddRange(["ff,pt,", "soff,ff,soff,pt,"]);
+        var heart = Piece("HeartDummy", root, new Vector3(0, -3f, 0), 1f).AddComponent<HeartDummy>();
+        heart.HeartPrefab = Require(Heart);
+        heart.IsHidden = true;
         return root;
     }
 }

@@ -10,7 +10,7 @@ public class DeviceFixture : MotionFixture
 {
     public static readonly Dictionary<string, int> DeviceLevelIds = new()
     {
-        ["Plugged"] = 23, ["Battery"] = 28, ["Black"] = 35, ["AirplaneMode"] = 49, ["Bluetooth"] = 50,
+        ["Plugged"] = 23, ["Battery"] = 28, ["Black"] = 35, ["Home2"] = 37, ["AirplaneMode"] = 49, ["Bluetooth"] = 50, ["Off"] = 64,
     };
 
     public DeviceFixture(int width = 540, int height = 960) : base(width, height)
