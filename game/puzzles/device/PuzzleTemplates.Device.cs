@@ -96,7 +96,7 @@ public static partial class PuzzleTemplates
         puzzle.LensFlareI = flare;
 
         // Over the scene, under the heart (which shows in the dark too once the riddle is solved).
-        var black = Sprite("Black", root, Vector3.Zero, "dim", new Color(0f, 0f, 0f, 1f), 8, 180f);
+        var black = Sprite("Black", root, Vector3.Zero, "dim", new Color(0f, 0f, 0f, 1f), 8, 240f);
         puzzle.BlackI = black;
         PlaceHeart(root, new Vector3(0, -2f, 0), 1.3f);
         return root;
