@@ -18,5 +18,7 @@ public static partial class PuzzleTemplates
         store.RegisterTemplate(PathOf("Title"), BuildTitle);
         store.RegisterTemplate(PathOf("Notification"), BuildNotification);
         store.RegisterTemplate(PathOf("Settings"), BuildSettings);
+        store.RegisterTemplate(PathOf("Volume"), BuildVolume);
+        store.RegisterTemplate(PathOf("Volume2"), BuildVolume2);
     }
 }
