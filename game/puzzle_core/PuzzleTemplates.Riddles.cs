@@ -25,5 +25,7 @@ public static partial class PuzzleTemplates
         store.RegisterTemplate(PathOf("Bluetooth"), BuildBluetooth);
         store.RegisterTemplate(PathOf("Home2"), BuildHome2);
         store.RegisterTemplate(PathOf("Off"), BuildOff);
+        store.RegisterTemplate(PathOf("Volume"), BuildVolume);
+        store.RegisterTemplate(PathOf("Volume2"), BuildVolume2);
     }
 }
