@@ -17,5 +17,11 @@ public static partial class PuzzleTemplates
         store.RegisterTemplate(PathOf("Flat"), BuildFlat);
         store.RegisterTemplate(PathOf("Compass"), BuildCompass);
         store.RegisterTemplate(PathOf("Compass2"), BuildCompass2);
+        store.RegisterTemplate(PathOf("Gyroscope"), BuildGyroscope);
+        store.RegisterTemplate(PathOf("Gyroscope3"), BuildGyroscope3);
+        store.RegisterTemplate(PathOf("Gyroscope5"), BuildGyroscope5);
+        store.RegisterTemplate(PathOf("Gyroscope"), BuildGyroscope);
+        store.RegisterTemplate(PathOf("Gyroscope3"), BuildGyroscope3);
+        store.RegisterTemplate(PathOf("Gyroscope5"), BuildGyroscope5);
     }
 }

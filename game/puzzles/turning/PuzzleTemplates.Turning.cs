@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tessarim.Animation;
 using Tessarim.Engine;
 using Tessarim.Physics;
 using Tessarim.Rendering;
@@ -10,7 +9,8 @@ namespace Tessarim.Game;
 // Templates of the riddles solved by turning the phone.
 public static partial class PuzzleTemplates
 {
-    static readonly Color LabelIdle = new(0.62f, 0.64f, 0.7f, 1f), LabelDone = new(0.3f, 0.72f, 0.4f, 1f);
+    static readonly Color LabelIdle = new(1f, 1f, 1f, 0.9f), LabelDone = new(0.3f, 0.72f, 0.4f, 1f);
+    static readonly Color SlotIdle = new(0.85f, 0.9f, 0.95f, 0.7f);
     static readonly Color FillGreen = new(0.4f, 0.8f, 0.5f, 1f);
 
     // ---- facing four headings ----
@@ -31,13 +31,13 @@ public static partial class PuzzleTemplates
             var label = Piece("Direction" + letter, root, new Vector3(-3.9f + i * 2.6f, 6f, 0));
             AddLabel(label, letter, 1.3f, LabelIdle, order: 30);
             AddLabel(Piece("Degrees", label, new Vector3(0, -0.95f, 0)), angle.ToString("0") + "°", 0.42f, Ink, FontStyle.Normal, order: 30);
-            AddSprite(Piece("Slot", root, new Vector3(label.Transform.Position.X, 3.6f, 0), 0.8f), "ring", LabelIdle, 20);
+            AddSprite(Piece("Slot", root, new Vector3(label.Transform.Position.X, 3.6f, 0), 0.8f), "ring", SlotIdle, 20);
             puzzle.Directions.Add(label);
             puzzle.DirectionAngles.Add(angle);
         }
 
         // Fills from the bottom: the crop keeps the lower part, the pivot sits on the bottom edge.
-        var circle = Piece("Circle", root, new Vector3(Headings.Length > 0 ? -3.9f : 0, 3.6f - 0.8f, 0), 0.8f);
+        var circle = Piece("Circle", root, new Vector3(-3.9f, 3.6f - 0.8f, 0), 0.8f);
         var fill = circle.AddComponent<CroppedSprite>();
         fill.SpriteToCrop = SpriteOf("circle");
         fill.Pivot = new Vector2(0.5f, 0f);

@@ -8,7 +8,7 @@ public class TurningFixture : MotionFixture
 {
     public static readonly Dictionary<string, int> Levels = new()
     {
-        ["Compass2"] = 22, ["Compass"] = 57,
+        ["Gyroscope3"] = 10, ["Gyroscope5"] = 18, ["Compass2"] = 22, ["Gyroscope"] = 30, ["Compass"] = 57,
     };
 
     public TurningFixture(int width = 540, int height = 960) : base(width, height) { }

@@ -15,6 +15,8 @@ public class TurningRenderTests
         foreach (var name in TurningFixture.Levels.Keys)
         {
             using var f = new TurningFixture(width, height);
+            // Flat, the fire's heart stays in view.
+            if (name == "Gyroscope5") f.Phone.Motion.SetFlat();
             f.EnterLevel<Puzzle>(name);
             f.Host.RunSeconds(2.5);
             var path = Path.Combine(MotionRenderTests.ShotDir, name + "_" + width + "x" + height + ".png");
