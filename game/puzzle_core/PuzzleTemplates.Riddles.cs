@@ -20,9 +20,6 @@ public static partial class PuzzleTemplates
         store.RegisterTemplate(PathOf("Gyroscope"), BuildGyroscope);
         store.RegisterTemplate(PathOf("Gyroscope3"), BuildGyroscope3);
         store.RegisterTemplate(PathOf("Gyroscope5"), BuildGyroscope5);
-        store.RegisterTemplate(PathOf("Gyroscope"), BuildGyroscope);
-        store.RegisterTemplate(PathOf("Gyroscope3"), BuildGyroscope3);
-        store.RegisterTemplate(PathOf("Gyroscope5"), BuildGyroscope5);
         store.RegisterTemplate(PathOf("Title"), BuildTitle);
         store.RegisterTemplate(PathOf("Notification"), BuildNotification);
         store.RegisterTemplate(PathOf("Settings"), BuildSettings);
