@@ -15,6 +15,11 @@ public static partial class PuzzleTemplates
         store.RegisterTemplate(PathOf("ASCII"), BuildASCII);
         store.RegisterTemplate(PathOf("Calculator"), BuildCalculator);
         store.RegisterTemplate(PathOf("Flat"), BuildFlat);
+        store.RegisterTemplate(PathOf("Compass"), BuildCompass);
+        store.RegisterTemplate(PathOf("Compass2"), BuildCompass2);
+        store.RegisterTemplate(PathOf("Gyroscope"), BuildGyroscope);
+        store.RegisterTemplate(PathOf("Gyroscope3"), BuildGyroscope3);
+        store.RegisterTemplate(PathOf("Gyroscope5"), BuildGyroscope5);
         store.RegisterTemplate(PathOf("Title"), BuildTitle);
         store.RegisterTemplate(PathOf("Notification"), BuildNotification);
         store.RegisterTemplate(PathOf("Settings"), BuildSettings);
