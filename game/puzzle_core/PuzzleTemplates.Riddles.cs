@@ -15,5 +15,7 @@ public static partial class PuzzleTemplates
         store.RegisterTemplate(PathOf("ASCII"), BuildASCII);
         store.RegisterTemplate(PathOf("Calculator"), BuildCalculator);
         store.RegisterTemplate(PathOf("Flat"), BuildFlat);
+        store.RegisterTemplate(PathOf("Multitouch"), BuildMultitouch);
+        store.RegisterTemplate(PathOf("Multitouch3"), BuildMultitouch3);
     }
 }
