@@ -17,5 +17,6 @@ public static partial class PuzzleTemplates
         store.RegisterTemplate(PathOf("Flat"), BuildFlat);
         store.RegisterTemplate(PathOf("Multitouch"), BuildMultitouch);
         store.RegisterTemplate(PathOf("Multitouch3"), BuildMultitouch3);
+        store.RegisterTemplate(PathOf("Comment"), BuildComment);
     }
 }

@@ -3,10 +3,11 @@ using Tessarim.Animation;
 using Tessarim.Engine;
 using Tessarim.Physics;
 using Tessarim.Rendering;
+using Tessarim.Typography;
 
 namespace Tessarim.Game;
 
-// Templates of the riddles played with several fingers.
+// Templates of the riddles played with the fingers on the screen.
 public static partial class PuzzleTemplates
 {
     // ---- many fingers ----
@@ -109,5 +110,110 @@ public static partial class PuzzleTemplates
         AddSprite(button, "touch_pad", color, 20);
         button.AddComponent<CircleCollider2D>().Radius = 0.9f;
         return button;
+    }
+
+    // ---- the review page and the letters hidden in its box ----
+
+    // Strokes of each letter in a cell one unit wide and high, bottom left (0, 0).
+    static readonly Dictionary<char, (float X1, float Y1, float X2, float Y2)[]> LetterStrokes = new()
+    {
+        ['C'] = [(1, 1, 0, 1), (0, 1, 0, 0), (0, 0, 1, 0)],
+        ['Q'] = [(0, 0, 0, 1), (0, 1, 1, 1), (1, 1, 1, 0), (1, 0, 0, 0), (0.55f, 0.35f, 1.1f, -0.15f)],
+        ['L'] = [(0, 1, 0, 0), (0, 0, 1, 0)],
+        ['D'] = [(0, 0, 0, 1), (0, 1, 0.6f, 1), (0.6f, 1, 1, 0.65f), (1, 0.65f, 1, 0.35f), (1, 0.35f, 0.6f, 0), (0.6f, 0, 0, 0)],
+        ['F'] = [(0, 0, 0, 1), (0, 1, 1, 1), (0, 0.52f, 0.75f, 0.52f)],
+        ['M'] = [(0, 0, 0, 1), (0, 1, 0.5f, 0.45f), (0.5f, 0.45f, 1, 1), (1, 1, 1, 0)],
+        ['P'] = [(0, 0, 0, 1), (0, 1, 1, 1), (1, 1, 1, 0.5f), (1, 0.5f, 0, 0.5f)],
+        ['E'] = [(0, 0, 0, 1), (0, 1, 1, 1), (0, 0.5f, 0.8f, 0.5f), (0, 0, 1, 0)],
+        ['Z'] = [(0, 1, 1, 1), (1, 1, 0, 0), (0, 0, 1, 0)],
+    };
+
+    static readonly Color[] LetterInks =
+    [
+        new(0.93f, 0.27f, 0.36f, 1f), new(0.18f, 0.64f, 0.79f, 1f), new(0.98f, 0.6f, 0.1f, 1f),
+        new(0.36f, 0.72f, 0.36f, 1f), new(0.56f, 0.38f, 0.9f, 1f), new(0.95f, 0.4f, 0.7f, 1f),
+        new(0.1f, 0.55f, 0.55f, 1f), new(0.85f, 0.5f, 0.2f, 1f), new(0.3f, 0.45f, 0.9f, 1f),
+    ];
+
+    const float LetterW = 1.3f, LetterH = 1.9f, LetterStroke = 0.36f, LetterGap = 1.85f;
+    static readonly Color DotGrey = new(0.8f, 0.82f, 0.86f, 1f);
+
+    static SceneObject BuildComment(Transform? parent)
+    {
+        var root = Root<CommentPuzzle>("Comment", parent);
+        var puzzle = root.GetComponent<CommentPuzzle>()!;
+
+        var page = Piece("GooglePlay", root, new Vector3(0, 0.9f, 0));
+        AddSprite(page, "store_page", Color.White, 5);
+        AddLabel(Piece("Store", page, new Vector3(-3.8f, 6.1f, 0)), "Store", 0.45f, Ink, align: TextAnchor.MiddleLeft, order: 6);
+        AddLabel(Piece("Name", page, new Vector3(-2.6f, 4.6f, 0)), "Tessarim", 0.55f, Ink, align: TextAnchor.MiddleLeft, order: 6);
+        AddLabel(Piece("Maker", page, new Vector3(-2.6f, 3.95f, 0)), "Vellan Tarrick", 0.38f, new Color(0.2f, 0.62f, 0.45f, 1f),
+            align: TextAnchor.MiddleLeft, order: 6);
+        AddLabel(Piece("Score", page, new Vector3(-2.6f, 3.35f, 0)), "4.9 ★★★★★", 0.34f, new Color(0.45f, 0.5f, 0.55f, 1f),
+            FontStyle.Normal, TextAnchor.MiddleLeft, 6);
+        AddLabel(Piece("Rate", page, new Vector3(1.5f, 1.28f, 0)), Localization.KeyValue("comment_rate"), 0.42f, Ink,
+            align: TextAnchor.MiddleLeft, order: 6);
+        puzzle.GooglePlayI = page;
+
+        var draft = Piece("Draft", page, new Vector3(0, -2.5f, 0));
+        AddSprite(draft, "review_box", Color.White, 6);
+        puzzle.DraftI = draft;
+        var area = draft.AddComponent<BoxCollider2D>();
+        area.Size = new Vector2(10f, 5.8f);
+        puzzle.DrawAreaI = area;
+        AddLabel(Piece("Placeholder", draft, new Vector3(-4.6f, 2.45f, 0)), Localization.KeyValue("comment_write"), 0.36f,
+            new Color(0.6f, 0.65f, 0.7f, 1f), FontStyle.Italic, TextAnchor.MiddleLeft, 7);
+
+        // The hidden letters: shapes without a picture, two rows in the review box.
+        var letters = Piece("Letters", draft, Vector3.Zero);
+        var code = CommentPuzzle.Code.ToUpperInvariant();
+        for (var i = 0; i < code.Length; i++)
+        {
+            var row = i < 5 ? 0 : 1;
+            var col = row == 0 ? i - 2f : i - 6.5f;
+            var origin = new Vector2(col * LetterGap - LetterW / 2, (row == 0 ? 1.05f : -1.35f) - LetterH / 2);
+            var n = 0;
+            foreach (var (x1, y1, x2, y2) in LetterStrokes[code[i]])
+            {
+                var part = Piece("Letter" + i + "_" + n++, letters, Vector3.Zero);
+                part.AddComponent<PolygonCollider2D>().Points = StrokeQuad(origin + new Vector2(x1 * LetterW, y1 * LetterH), origin + new Vector2(x2 * LetterW, y2 * LetterH));
+                part.AddComponent<CommentColor>().ColorPart = LetterInks[i];
+                puzzle.AllParts.Add(part.GetComponent<PolygonCollider2D>()!);
+            }
+        }
+
+        var dot = Piece("Dot", root, Vector3.Zero, 0.15f);
+        AddSprite(dot, "circle", DotGrey, 8);
+        dot.SetActive(false);
+        puzzle.DotI = dot;
+
+        var cursor = Piece("Cursor", root, new Vector3(4.2f, -0.1f, -6f));
+        AddSprite(Piece("Pen", cursor, new Vector3(0.42f, 0.42f, 0), 1.2f), "pen", Color.White, 9);
+        puzzle.CursorI = cursor;
+
+        var clear = Piece("Clear", root, new Vector3(4.3f, -5.15f, 0), 0.9f);
+        AddSprite(clear, "eraser_button", Color.White, 8);
+        clear.AddComponent<CircleCollider2D>().Radius = 0.8f;
+        clear.AddComponent<CommentClearButton>();
+
+        var appStore = Piece("AppStore", root, new Vector3(0, 0.9f, 0));
+        AddSprite(appStore, "store_page", new Color(0.92f, 0.95f, 1f, 1f), 5);
+        appStore.SetActive(false);
+        puzzle.AppStoreI = appStore;
+        puzzle.ColorAppStore = new Color(0.9f, 0.94f, 1f, 1f);
+
+        PlaceHeart(root, new Vector3(0, -7.1f, 0), 1f);
+        PlaceCodeButton(root, -9.3f);
+        return root;
+    }
+
+    /// <summary>A straight stroke of the letters' width as a four-cornered outline, its ends squared past the points.</summary>
+    static Vector2[] StrokeQuad(Vector2 a, Vector2 b)
+    {
+        var along = Vector2.Normalize(b - a) * (LetterStroke / 2);
+        var across = new Vector2(-along.Y, along.X);
+        a -= along;
+        b += along;
+        return [a - across, b - across, b + across, a + across];
     }
 }
