@@ -18,5 +18,7 @@ public static partial class PuzzleTemplates
         store.RegisterTemplate(PathOf("Multitouch"), BuildMultitouch);
         store.RegisterTemplate(PathOf("Multitouch3"), BuildMultitouch3);
         store.RegisterTemplate(PathOf("Comment"), BuildComment);
+        store.RegisterTemplate(PathOf("Butterfly"), BuildButterfly);
+        store.RegisterTemplate(ButterflyPath, BuildButterflyObject);
     }
 }

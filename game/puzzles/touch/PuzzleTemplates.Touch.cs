@@ -216,4 +216,62 @@ public static partial class PuzzleTemplates
         b += along;
         return [a - across, b - across, b + across, a + across];
     }
+
+    // ---- the butterfly and its net ----
+
+    public const string ButterflyPath = "Game/Butterfly";
+    /// <summary>How long the butterfly stays once it has shown up, in seconds.</summary>
+    public const float FlightSeconds = 20f;
+    const int ButterflyOrder = 15; // over the menu, the header and the popups of the working scene
+
+    static SceneObject BuildButterflyObject(Transform? parent)
+    {
+        var root = new SceneObject("Butterfly", parent);
+        root.Transform.Position = new Vector3(-5.2f, 8.6f, 0);
+        var animator = root.AddComponent<Animator>();
+        var wingL = Piece("WingL", root, new Vector3(-0.05f, 0, 0));
+        var wingR = Piece("WingR", root, new Vector3(0.05f, 0, 0));
+        AddSprite(Piece("Image", wingL, new Vector3(-0.85f, 0, 0), 1.5f), "butterfly_wing", Color.White, ButterflyOrder).FlipX = true;
+        AddSprite(Piece("Image", wingR, new Vector3(0.85f, 0, 0), 1.5f), "butterfly_wing", Color.White, ButterflyOrder);
+        AddSprite(Piece("Body", root, new Vector3(0, 0.1f, 0), 1.5f), "butterfly_body", Color.White, ButterflyOrder + 1);
+        foreach (var sprite in root.GetComponentsInChildren<SpriteRenderer>(true)) sprite.SortingLayerName = "UI";
+
+        var clip = new AnimationClip(ButterflyObject.FlightState, FlightSeconds);
+        var flap = new List<(float, float)>();
+        for (var t = 0f; t <= FlightSeconds; t += 0.15f) flap.Add((t, (int)(t / 0.15f + 0.5f) % 2 == 0 ? 1f : 0.3f));
+        clip.ScaleX("WingL", flap.ToArray());
+        clip.ScaleX("WingR", flap.ToArray());
+        clip.AddEvent<ButterflyObject>(FlightSeconds, nameof(ButterflyObject.AnimationEnd), b => b.AnimationEnd());
+        var controller = new AnimatorController();
+        controller.AddState(ButterflyObject.FlightState, clip);
+        animator.Controller = controller;
+        root.AddComponent<ButterflyObject>();
+        return root;
+    }
+
+    static SceneObject BuildButterfly(Transform? parent)
+    {
+        var root = Root<ButterflyPuzzle>("Butterfly", parent);
+        var puzzle = root.GetComponent<ButterflyPuzzle>()!;
+        var zone = root.AddComponent<BoxCollider2D>();
+        zone.Size = new Vector2(12f, 15f);
+        zone.Offset = new Vector2(0, -1f);
+
+        AddSprite(Piece("Meadow", root, new Vector3(0, -8.4f, 0), 1.1f), "meadow", Color.White, 2);
+        (float X, float Y, float Scale)[] flowers = [(-4.3f, -6.6f, 1.1f), (-1.6f, -7.4f, 0.9f), (3.9f, -6.9f, 1.2f), (1.4f, -8.2f, 0.8f)];
+        for (var i = 0; i < flowers.Length; i++)
+            AddSprite(Piece("Flower" + i, root, new Vector3(flowers[i].X, flowers[i].Y, 0), flowers[i].Scale), "flower", Color.White, 3);
+
+        var trap = Piece("Trap", root, new Vector3(2.5f, -3f, 0));
+        AddSprite(Piece("Net", trap, new Vector3(0, -1.1f, 0)), "butterfly_net", Color.White, 20);
+        trap.AddComponent<BoxCollider2D>().Size = new Vector2(2.4f, 2.4f);
+        puzzle.TrapI = trap;
+        puzzle.Delay = 8f;
+
+        // Nearer the camera than the net and the zone, so a press on it reaches the heart.
+        var heart = Piece("HeartDummy", root, new Vector3(0, -4.6f, -1f), 1.2f).AddComponent<HeartDummy>();
+        heart.HeartPrefab = Require(Heart);
+        heart.IsHidden = true;
+        return root;
+    }
 }

@@ -38,4 +38,16 @@ public class TouchFixture : MotionFixture
     }
 
     public bool Won => Manager.PopupWinI!.IsShown;
+
+    /// <summary>The butterfly as the working scene holds it.</summary>
+    public ButterflyObject MakeButterfly() =>
+        SceneObject.Instantiate(PuzzleTemplates.Require(PuzzleTemplates.ButterflyPath)).GetComponent<ButterflyObject>()!;
+
+    /// <summary>Leaves the riddle through the header's level button: the host quits it, then the tap is announced.</summary>
+    public void Leave()
+    {
+        Manager.TapQuit();
+        BtLevel.Raise(nameof(BtLevel.OnQuitButtonTap));
+        Host.RunFrame();
+    }
 }
