@@ -20,5 +20,15 @@ public static partial class PuzzleTemplates
         store.RegisterTemplate(PathOf("Comment"), BuildComment);
         store.RegisterTemplate(PathOf("Butterfly"), BuildButterfly);
         store.RegisterTemplate(ButterflyPath, BuildButterflyObject);
+        store.RegisterTemplate(PathOf("Compass"), BuildCompass);
+        store.RegisterTemplate(PathOf("Compass2"), BuildCompass2);
+        store.RegisterTemplate(PathOf("Gyroscope"), BuildGyroscope);
+        store.RegisterTemplate(PathOf("Gyroscope3"), BuildGyroscope3);
+        store.RegisterTemplate(PathOf("Gyroscope5"), BuildGyroscope5);
+        store.RegisterTemplate(PathOf("Title"), BuildTitle);
+        store.RegisterTemplate(PathOf("Notification"), BuildNotification);
+        store.RegisterTemplate(PathOf("Settings"), BuildSettings);
+        store.RegisterTemplate(PathOf("Volume"), BuildVolume);
+        store.RegisterTemplate(PathOf("Volume2"), BuildVolume2);
     }
 }
