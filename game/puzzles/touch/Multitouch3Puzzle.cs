@@ -108,9 +108,11 @@ public class Multitouch3Puzzle : Puzzle
         LensFlareI?.SetActive(false);
     }
 
+    // Left during the crossing, the phone would otherwise buzz on for the rest of the hundred seconds.
     public override void Quit()
     {
         base.Quit();
         LensFlareI?.SetActive(false);
+        Plugin.StopVibrate();
     }
 }

@@ -84,4 +84,18 @@ public class Multitouch3Tests : IDisposable
         Assert.Equal(4, Resets);
         Assert.True(Heart.Instance!.IsLocked);
     }
+
+    [Fact]
+    public void LeavingDuringTheCrossingStopsTheVibration()
+    {
+        _p = _f.Enter<Multitouch3Puzzle>("Multitouch3");
+        _f.Down(0, One);
+        _f.Down(1, Two);
+        _f.Host.RunSeconds(PuzzleTemplates.ArcLinkStart + 0.5);
+        Assert.True(_f.Phone.Phone.IsVibrating);
+        _f.Manager.TapQuit();
+        _f.Host.RunFrame();
+        Assert.False(_f.Phone.Phone.IsVibrating);
+        Assert.False(_p.LensFlareI!.ActiveSelf);
+    }
 }
