@@ -16,12 +16,18 @@ public class Multitouch3Tests : IDisposable
     int Resets => _f.LogLines.Count(l => l.Contains("resetAnimation"));
     float SparkX => _p.ElectricityI!.Transform.Find("Spark")!.Position.X;
 
-    [Fact]
-    public void HoldingBothButtonsThroughTheCrossingUnlocksTheHeartForGood()
+    /// <summary>Enters the riddle and puts a finger on each button (the second one off its centre by the offset).</summary>
+    void HoldBoth(Vector3 offset = default)
     {
         _p = _f.Enter<Multitouch3Puzzle>("Multitouch3");
         _f.Down(0, One);
-        _f.Down(1, Two + new Vector3(0.6f, 0.4f, 0));
+        _f.Down(1, Two + offset);
+    }
+
+    [Fact]
+    public void HoldingBothButtonsThroughTheCrossingUnlocksTheHeartForGood()
+    {
+        HoldBoth(new Vector3(0.6f, 0.4f, 0));
         _f.Host.RunSeconds(PuzzleTemplates.ArcLinkStart + 0.1);
         Assert.True(_p.isInTransition);
         Assert.True(_f.Phone.Phone.IsVibrating);
@@ -46,9 +52,7 @@ public class Multitouch3Tests : IDisposable
     [Fact]
     public void LettingGoDuringTheCrossingStartsTheArcAgain()
     {
-        _p = _f.Enter<Multitouch3Puzzle>("Multitouch3");
-        _f.Down(0, One);
-        _f.Down(1, Two);
+        HoldBoth();
         _f.Host.RunSeconds(PuzzleTemplates.ArcLinkStart + 1);
         Assert.True(SparkX > -PuzzleTemplates.ArcButtonX + 1);
         _f.Host.Capture(Path.Combine(TouchRenderTests.ShotDir, "Multitouch3_crossing.png"));
@@ -66,9 +70,7 @@ public class Multitouch3Tests : IDisposable
     [Fact]
     public void ALinkLostBeforeTheCrossingIsOnlyNoticedWhenTheCrossingWouldStart()
     {
-        _p = _f.Enter<Multitouch3Puzzle>("Multitouch3");
-        _f.Down(0, One);
-        _f.Down(1, Two);
+        HoldBoth();
         _f.Host.RunSeconds(0.3);
         Assert.True(_p.isLinked);
         _f.Lift(0, One);
@@ -88,9 +90,7 @@ public class Multitouch3Tests : IDisposable
     [Fact]
     public void LeavingDuringTheCrossingStopsTheVibration()
     {
-        _p = _f.Enter<Multitouch3Puzzle>("Multitouch3");
-        _f.Down(0, One);
-        _f.Down(1, Two);
+        HoldBoth();
         _f.Host.RunSeconds(PuzzleTemplates.ArcLinkStart + 0.5);
         Assert.True(_f.Phone.Phone.IsVibrating);
         _f.Manager.TapQuit();
