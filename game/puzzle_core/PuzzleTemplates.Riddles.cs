@@ -28,6 +28,13 @@ public static partial class PuzzleTemplates
         store.RegisterTemplate(PathOf("Title"), BuildTitle);
         store.RegisterTemplate(PathOf("Notification"), BuildNotification);
         store.RegisterTemplate(PathOf("Settings"), BuildSettings);
+        store.RegisterTemplate(PathOf("AirplaneMode"), BuildAirplaneMode);
+        store.RegisterTemplate(PathOf("Battery"), BuildBattery);
+        store.RegisterTemplate(PathOf("Black"), BuildBlack);
+        store.RegisterTemplate(PathOf("Plugged"), BuildPlugged);
+        store.RegisterTemplate(PathOf("Bluetooth"), BuildBluetooth);
+        store.RegisterTemplate(PathOf("Home2"), BuildHome2);
+        store.RegisterTemplate(PathOf("Off"), BuildOff);
         store.RegisterTemplate(PathOf("Volume"), BuildVolume);
         store.RegisterTemplate(PathOf("Volume2"), BuildVolume2);
     }

@@ -79,7 +79,7 @@ public static partial class PuzzleTemplates
         puzzle.ElectricityI = electricity;
 
         var flare = Piece("LensFlare", spark, Vector3.Zero, 0.8f);
-        AddSprite(flare, "lens_flare", Color.White, 23);
+        AddSprite(flare, "arc_flare", Color.White, 23);
         puzzle.LensFlareI = flare;
 
         PlaceHeart(root, new Vector3(0, -4.5f, 0), 1.3f);
