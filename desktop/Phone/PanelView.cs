@@ -182,6 +182,8 @@ public sealed class PanelView
         y += Row + 6;
         UiTextRow(SKRect.Create(x, y, w, 14), () => "F1 hides this panel", Small, Dim);
         y += 18;
+        UiTextRow(SKRect.Create(x, y, w, 14), () => "Right click: a finger that stays down (again: lift it)", Small, Dim);
+        y += 18;
         _contentHeight = y + _scroll;
     }
 

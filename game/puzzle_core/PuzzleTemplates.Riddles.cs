@@ -15,6 +15,11 @@ public static partial class PuzzleTemplates
         store.RegisterTemplate(PathOf("ASCII"), BuildASCII);
         store.RegisterTemplate(PathOf("Calculator"), BuildCalculator);
         store.RegisterTemplate(PathOf("Flat"), BuildFlat);
+        store.RegisterTemplate(PathOf("Multitouch"), BuildMultitouch);
+        store.RegisterTemplate(PathOf("Multitouch3"), BuildMultitouch3);
+        store.RegisterTemplate(PathOf("Comment"), BuildComment);
+        store.RegisterTemplate(PathOf("Butterfly"), BuildButterfly);
+        store.RegisterTemplate(ButterflyPath, BuildButterflyObject);
         store.RegisterTemplate(PathOf("Compass"), BuildCompass);
         store.RegisterTemplate(PathOf("Compass2"), BuildCompass2);
         store.RegisterTemplate(PathOf("Gyroscope"), BuildGyroscope);
