@@ -39,5 +39,9 @@ public static partial class PuzzleTemplates
         store.RegisterTemplate(PathOf("Volume2"), BuildVolume2);
         store.RegisterTemplate(PathOf("Brightness"), BuildBrightness);
         store.RegisterTemplate(PathOf("Headset"), BuildHeadset);
+        store.RegisterTemplate(PathOf("Calendar"), BuildCalendar);
+        store.RegisterTemplate(PathOf("Contact"), BuildContact);
+        store.RegisterTemplate(PathOf("DeviceName"), BuildDeviceName);
+        store.RegisterTemplate(PathOf("PhoneName"), BuildPhoneName);
     }
 }
