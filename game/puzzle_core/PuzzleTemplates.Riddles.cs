@@ -15,5 +15,9 @@ public static partial class PuzzleTemplates
         store.RegisterTemplate(PathOf("ASCII"), BuildASCII);
         store.RegisterTemplate(PathOf("Calculator"), BuildCalculator);
         store.RegisterTemplate(PathOf("Flat"), BuildFlat);
+        store.RegisterTemplate(PathOf("Camera"), BuildCamera);
+        store.RegisterTemplate(PathOf("Camera2"), BuildCamera2);
+        store.RegisterTemplate(PathOf("Camera3"), BuildCamera3);
+        store.RegisterTemplate(PathOf("Camera4"), BuildCamera4);
     }
 }

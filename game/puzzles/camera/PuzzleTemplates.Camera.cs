@@ -1,0 +1,135 @@
+using System.Numerics;
+using Tessarim.Engine;
+using Tessarim.Rendering;
+using Tessarim.Typography;
+
+namespace Tessarim.Game;
+
+// Templates of the riddles answered through a camera: their pieces, art and values.
+public static partial class PuzzleTemplates
+{
+    static readonly Color Wall = new(0.98f, 0.92f, 0.82f, 1f);
+
+    static CameraView AddCameraView(SceneObject o, Vector2 box, int order)
+    {
+        var view = o.AddComponent<CameraView>();
+        view.BoxSize = box;
+        var back = Piece("Backing", o, Vector3.Zero);
+        back.Transform.LocalScale = new Vector3(box.X, box.Y, 1) / 1f;
+        view.Backing = AddSprite(back, "plain", new Color(0.12f, 0.16f, 0.21f, 1f), order);
+        back.Transform.LocalScale = new Vector3(box.X, box.Y, 1);
+        var quad = o.AddComponent<MeshQuadRenderer>();
+        quad.Size = box;
+        quad.SortingOrder = order + 1;
+        view.Quad = quad;
+        return view;
+    }
+
+    static SceneObject BuildCamera(Transform? parent)
+    {
+        var root = Root<CameraPuzzle>("Camera", parent);
+        var puzzle = root.GetComponent<CameraPuzzle>()!;
+        var at = new Vector3(0, 0.8f, 0);
+
+        var canvas = Piece("Canvas", root, at);
+        puzzle.CanvasI = canvas;
+        var frame = Piece("Frame", canvas, Vector3.Zero);
+        puzzle.ParentImageI = AddSprite(frame, "cam_frame", Color.White, 5);
+        frame.Transform.LocalScale = new Vector3(1f);
+        puzzle.RawImageI = AddCameraView(Piece("RawImage", canvas, Vector3.Zero), new Vector2(7.1f, 7.1f), 6);
+
+        var heartImage = Piece("HeartImage", root, at, 3.2f);
+        AddSprite(heartImage, "heart_outline", Color.White, 9);
+        puzzle.HeartImageI = heartImage;
+        AddSprite(Piece("Brackets", root, at), "cam_brackets", Color.White, 8);
+        AddLabel(Piece("Rec", root, at + new Vector3(1.5f, 2.75f, 0)), "REC", 0.42f, Color.White, order: 9);
+
+        PlaceHeart(root, at, 2.6f);
+        return root;
+    }
+
+    static SceneObject BuildCamera2(Transform? parent)
+    {
+        var root = Root<Camera2Puzzle>("Camera2", parent);
+        var puzzle = root.GetComponent<Camera2Puzzle>()!;
+        var window = new Vector3(0, 3.2f, 0);
+
+        var sky = Piece("Sky", root, window + new Vector3(0, 0.12f, 0));
+        AddSprite(sky, "sky_day", Color.White, 2);
+        puzzle.SkyI = sky;
+        var day = Piece("Day", root, window);
+        AddSprite(Piece("Sun", day, new Vector3(-1.3f, 1.6f, 0), 0.9f), "sun", Color.White, 3);
+        var flare = Piece("LenseFlare", day, new Vector3(-0.6f, 0.8f, 0), 1.2f);
+        AddSprite(flare, "lens_flare", Color.White, 4);
+        puzzle.LenseFlareI = flare;
+        puzzle.DayI = day;
+
+        var black = Piece("Black", root, Vector3.Zero);
+        black.Transform.LocalScale = new Vector3(40f, 40f, 1f);
+        puzzle.BlackI = AddSprite(black, "plain", new Color(0f, 0f, 0f, 0f), 20);
+
+        // The night is drawn over the dark: moon and stars fill the window.
+        var night = Piece("Night", root, window + new Vector3(0, 0.12f, 0));
+        AddSprite(night, "night_sky", Color.White, 21);
+        puzzle.NightI = night;
+
+        AddSprite(Piece("Window", root, window), "room_window", Color.White, 6);
+        AddSprite(Piece("Bed", root, new Vector3(0, -4.4f, 0), 1.1f), "bed", Color.White, 7);
+        PlaceHeart(root, new Vector3(-2.4f, -3.3f, 0), 0.9f);
+        return root;
+    }
+
+    static SceneObject BuildCamera3(Transform? parent)
+    {
+        var root = Root<Camera3Puzzle>("Camera3", parent);
+        var puzzle = root.GetComponent<Camera3Puzzle>()!;
+
+        // Up, the guard looks over the hedge; down, the hedge hides it whole.
+        var hero = Piece("Hero", root, new Vector3(0, 5.5f, 0), 0.9f);
+        AddSprite(hero, "guard", Color.White, 3);
+        hero.AddComponent<ScreenCoordinates>().Position = new Vector2(0.5f, 0.76f);
+        puzzle.HeroI = hero;
+        var hedge = Piece("Hedge", root, new Vector3(0, 2.2f, 0));
+        hedge.Transform.LocalScale = new Vector3(1.1f, 1.6f, 1f);
+        AddSprite(hedge, "hedge", Color.White, 5);
+
+        var at = new Vector3(-0.7f, -4.4f, 0);
+        var cam = Piece("CamImage", root, at);
+        AddSprite(Piece("Frame", cam, Vector3.Zero, 0.95f), "cam_frame", Color.White, 6);
+        puzzle.CamImageI = AddCameraView(Piece("Picture", cam, Vector3.Zero), new Vector2(6.7f, 6.7f), 7);
+
+        var progress = Piece("Progress", root, at with { X = 4.3f });
+        AddSprite(progress, "bar_frame", Color.White, 6);
+        puzzle.ProgressI = progress;
+        var fill = Piece("Fill", progress, new Vector3(0, -3.28f, 0));
+        var cropped = fill.AddComponent<CroppedSprite>();
+        cropped.SpriteToCrop = SpriteOf("bar_fill");
+        cropped.pivot = new Vector2(0.5f, 0f);
+        AddSprite(fill, "bar_fill", new Color(1f, 0.84f, 0.23f, 1f), 7).Sprite = null;
+        puzzle.CroppedSpriteI = cropped;
+
+        var face = Piece("FaceDetector", root, Vector3.Zero);
+        puzzle.faceDetectorMain = face.AddComponent<FaceDetectorMain>();
+        PlaceHeart(root, at, 2f);
+        return root;
+    }
+
+    static SceneObject BuildCamera4(Transform? parent)
+    {
+        var root = Root<Camera4Puzzle>("Camera4", parent);
+        var puzzle = root.GetComponent<Camera4Puzzle>()!;
+        AddSprite(Piece("Mirror", root, new Vector3(0, 2.4f, 0), 1.1f), "mirror", Color.White, 4);
+        AddSprite(Piece("Phone", root, new Vector3(0, 2.2f, 0), 0.9f), "phone_back", Color.White, 5);
+
+        // Starts off the left edge, mirrored, and slides in while a face is seen.
+        var text = Piece("Text", root, new Vector3(-13f, -3.2f, 0));
+        text.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+        AddLabel(text, "", 0.8f, Ink, align: TextAnchor.MiddleCenter, order: 30);
+        puzzle.TextI = text;
+
+        puzzle.faceDetectorMain = Piece("FaceDetector", root, Vector3.Zero).AddComponent<FaceDetectorMain>();
+        PlaceHeart(root, new Vector3(0, -5.6f, 0), 1.1f);
+        PlaceCodeButton(root, -8.3f);
+        return root;
+    }
+}
