@@ -1,9 +1,11 @@
 using Tessarim.Audio;
 using Tessarim.Desktop.Audio;
 using Tessarim.Desktop.Camera;
+using Tessarim.Desktop.Speech;
 using Tessarim.Engine;
 using Tessarim.Media;
 using Tessarim.Media.Camera;
+using Tessarim.Media.Speech;
 
 namespace Tessarim.Desktop.Media;
 
@@ -32,6 +34,8 @@ public sealed class DesktopMedia : IDisposable
 
         media.Microphones = TryStart("microphones", () => new SdlMicrophone());
         engine.Set<IMicrophone>(media.Microphones ?? (IMicrophone)new FakeMicrophone());
+        // The speech recogniser opens the default microphone itself, only while it listens.
+        if (media.Microphones != null) engine.Set<ISpeechAudioSource>(new SdlMicrophoneSource());
 
         media.Cameras = TryStart("cameras", () => new SdlCameraDevices());
         engine.Set<ICameraDevices>(media.Cameras ?? (ICameraDevices)new FakeCameraDevices());

@@ -19,5 +19,7 @@ public static partial class PuzzleTemplates
         store.RegisterTemplate(PathOf("Camera2"), BuildCamera2);
         store.RegisterTemplate(PathOf("Camera3"), BuildCamera3);
         store.RegisterTemplate(PathOf("Camera4"), BuildCamera4);
+        store.RegisterTemplate(PocketSphinxTemplate, BuildPocketSphinx);
+        store.RegisterTemplate(PathOf("Vocal"), BuildVocal);
     }
 }

@@ -15,7 +15,6 @@ public class CameraRenderTests
     {
         foreach (var name in CameraFixture.LevelIds.Keys)
         {
-            if (name == "Vocal") continue;
             using var f = new CameraFixture(width: width, height: height);
             f.Back!.Push(Tessarim.Media.Camera.CameraFrame.Solid(64, 48, new(70, 110, 160, 255)));
             f.Front!.Push(Tessarim.Media.Camera.CameraFrame.Solid(64, 48, new(200, 170, 140, 255)));
