@@ -16,7 +16,7 @@ public class Camera3Puzzle : Puzzle
     public SceneObject? ProgressI;
     public CroppedSprite? CroppedSpriteI;
     public float Frequency = 0.25f;
-    public float PositionRed = 3.5f;
+    public float PositionRed = 4f;
     public float Speed = 0.5f;
     public float NumToWin = 20;
     public Color ColorGreen = new(0.55f, 1f, 0.6f, 1f), ColorRed = new(1f, 0.42f, 0.42f, 1f);

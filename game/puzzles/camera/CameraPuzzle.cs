@@ -27,12 +27,12 @@ public class CameraPuzzle : Puzzle
     public bool startToCheck;
     public readonly (float X, float Y, float W, float H) defaultRect = (0, 0, 1, 1);
     public readonly (float X, float Y, float W, float H) fixedRect = (0, 1, 1, -1);
-    [NonCopied] Vector3 _frameScale = Vector3.One;
+    /// <summary>World units of frame around the picture.</summary>
+    public float FrameMargin = 0.8f;
 
     public override void Init()
     {
         base.Init();
-        if (ParentImageI != null) _frameScale = ParentImageI.Transform.LocalScale;
         initCamera();
         Heart.Instance?.Hide();
     }
@@ -73,9 +73,12 @@ public class CameraPuzzle : Puzzle
         if (webCam.videoVerticallyMirrored && VTDevice.IsAndroid) angle = 180 - webCam.videoRotationAngle;
         RawImageI.Transform.LocalEulerAngles = new Vector3(0, 0, angle);
         RawImageI.uvRect = webCam.videoVerticallyMirrored ? fixedRect : defaultRect;
-        var ratio = (float)webCam.width / webCam.height;
-        RawImageI.SetAspectRatio(ratio);
-        if (ParentImageI != null) ParentImageI.Transform.LocalScale = _frameScale with { X = _frameScale.Y * ratio };
+        RawImageI.SetAspectRatio((float)webCam.width / webCam.height);
+        if (ParentImageI?.Sprite is { } frame && RawImageI.Quad is { } picture)
+        {
+            var size = picture.Size + new Vector2(FrameMargin);
+            ParentImageI.Transform.LocalScale = new Vector3(size.X / frame.Size.X, size.Y / frame.Size.Y, 1f);
+        }
     }
 
     public void checkTexture()

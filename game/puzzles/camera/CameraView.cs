@@ -44,6 +44,8 @@ public class CameraView : Behaviour
         var w = h * ratio;
         if (w > BoxSize.X) { w = BoxSize.X; h = w / ratio; }
         Quad.Size = new Vector2(w, h);
+        // The backing is a one-unit square.
+        if (Backing != null) Backing.Transform.LocalScale = new Vector3(w, h, 1f);
     }
 
     protected override void LateUpdate()

@@ -15,9 +15,8 @@ public static partial class PuzzleTemplates
         var view = o.AddComponent<CameraView>();
         view.BoxSize = box;
         var back = Piece("Backing", o, Vector3.Zero);
-        back.Transform.LocalScale = new Vector3(box.X, box.Y, 1) / 1f;
-        view.Backing = AddSprite(back, "plain", new Color(0.12f, 0.16f, 0.21f, 1f), order);
         back.Transform.LocalScale = new Vector3(box.X, box.Y, 1);
+        view.Backing = AddSprite(back, "plain", new Color(0.12f, 0.16f, 0.21f, 1f), order);
         var quad = o.AddComponent<MeshQuadRenderer>();
         quad.Size = box;
         quad.SortingOrder = order + 1;
@@ -38,11 +37,11 @@ public static partial class PuzzleTemplates
         frame.Transform.LocalScale = new Vector3(1f);
         puzzle.RawImageI = AddCameraView(Piece("RawImage", canvas, Vector3.Zero), new Vector2(7.1f, 7.1f), 6);
 
-        var heartImage = Piece("HeartImage", root, at, 3.2f);
+        // The viewfinder's marks follow the frame's shape.
+        AddSprite(Piece("Brackets", frame, Vector3.Zero), "cam_brackets", Color.White, 8);
+        var heartImage = Piece("HeartImage", root, at, 2.8f);
         AddSprite(heartImage, "heart_outline", Color.White, 9);
         puzzle.HeartImageI = heartImage;
-        AddSprite(Piece("Brackets", root, at), "cam_brackets", Color.White, 8);
-        AddLabel(Piece("Rec", root, at + new Vector3(1.5f, 2.75f, 0)), "REC", 0.42f, Color.White, order: 9);
 
         PlaceHeart(root, at, 2.6f);
         return root;
@@ -53,28 +52,31 @@ public static partial class PuzzleTemplates
         var root = Root<Camera2Puzzle>("Camera2", parent);
         var puzzle = root.GetComponent<Camera2Puzzle>()!;
         var window = new Vector3(0, 3.2f, 0);
+        var sky = window + new Vector3(0, 0.12f, 0);
+        var bed = new Vector3(0, -4.4f, 0);
 
-        var sky = Piece("Sky", root, window + new Vector3(0, 0.12f, 0));
-        AddSprite(sky, "sky_day", Color.White, 2);
-        puzzle.SkyI = sky;
+        var daySky = Piece("Sky", root, sky);
+        AddSprite(daySky, "sky_day", Color.White, 1);
+        puzzle.SkyI = daySky;
         var day = Piece("Day", root, window);
-        AddSprite(Piece("Sun", day, new Vector3(-1.3f, 1.6f, 0), 0.9f), "sun", Color.White, 3);
+        AddSprite(Piece("Sun", day, new Vector3(-1.3f, 1.6f, 0), 0.9f), "sun", Color.White, 2);
         var flare = Piece("LenseFlare", day, new Vector3(-0.6f, 0.8f, 0), 1.2f);
-        AddSprite(flare, "lens_flare", Color.White, 4);
+        AddSprite(flare, "lens_flare", Color.White, 3);
         puzzle.LenseFlareI = flare;
         puzzle.DayI = day;
+        AddSprite(Piece("Window", root, window), "room_window", Color.White, 4);
+        AddSprite(Piece("Bed", root, bed, 1.1f), "bed", Color.White, 5);
 
+        // The room darkens under the heart; at night only the moonlit window and the bed's outline stay.
         var black = Piece("Black", root, Vector3.Zero);
         black.Transform.LocalScale = new Vector3(40f, 40f, 1f);
-        puzzle.BlackI = AddSprite(black, "plain", new Color(0f, 0f, 0f, 0f), 20);
-
-        // The night is drawn over the dark: moon and stars fill the window.
-        var night = Piece("Night", root, window + new Vector3(0, 0.12f, 0));
-        AddSprite(night, "night_sky", Color.White, 21);
+        puzzle.BlackI = AddSprite(black, "plain", new Color(0f, 0f, 0f, 0f), 6);
+        var night = Piece("Night", root, Vector3.Zero);
+        AddSprite(Piece("NightSky", night, sky), "night_sky", Color.White, 7);
+        AddSprite(Piece("NightWindow", night, window), "room_window", new Color(0.3f, 0.33f, 0.5f, 1f), 8);
+        AddSprite(Piece("NightBed", night, bed, 1.1f), "bed", new Color(0.22f, 0.25f, 0.42f, 1f), 9);
         puzzle.NightI = night;
 
-        AddSprite(Piece("Window", root, window), "room_window", Color.White, 6);
-        AddSprite(Piece("Bed", root, new Vector3(0, -4.4f, 0), 1.1f), "bed", Color.White, 7);
         PlaceHeart(root, new Vector3(-2.4f, -3.3f, 0), 0.9f);
         return root;
     }
@@ -89,7 +91,7 @@ public static partial class PuzzleTemplates
         AddSprite(hero, "guard", Color.White, 3);
         hero.AddComponent<ScreenCoordinates>().Position = new Vector2(0.5f, 0.76f);
         puzzle.HeroI = hero;
-        var hedge = Piece("Hedge", root, new Vector3(0, 2.2f, 0));
+        var hedge = Piece("Hedge", root, new Vector3(0, 2f, 0));
         hedge.Transform.LocalScale = new Vector3(1.1f, 1.6f, 1f);
         AddSprite(hedge, "hedge", Color.White, 5);
 

@@ -50,8 +50,10 @@ public static partial class PuzzleTemplates
         root.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
 
         AddSprite(Piece("Frame", root, new Vector3(0, 0.7f, 0)), "door_frame", Color.White, 5);
-        PlaceHeart(root, new Vector3(0, 0.2f, 0), 1.6f);
-        root.GetComponentInChildren<HeartDummy>()!.IsHidden = true;
+        // Light from inside, seen once the doors open; the heart waits on the doormat.
+        AddSprite(Piece("Inside", root, new Vector3(0, 0.1f, 0)), "door_inside", Color.White, 7);
+        AddSprite(Piece("Doormat", root, new Vector3(0, -5.6f, 0)), "doormat", Color.White, 6);
+        PlaceHeart(root, new Vector3(0, -5.6f, 0), 1.1f);
 
         for (var side = -1; side <= 1; side += 2)
         {

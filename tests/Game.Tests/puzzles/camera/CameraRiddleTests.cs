@@ -86,6 +86,7 @@ public class CameraRiddleTests : IDisposable
         Assert.True(puzzle.NightI!.ActiveSelf);
         Assert.False(puzzle.DayI!.ActiveSelf);
         Assert.Equal(1f, puzzle.BlackI.Color.A);
+        _f.Host.Capture(_f.ShotPath("Camera2_night"));
         Assert.True(_f.TouchHeart());
     }
 
@@ -149,8 +150,10 @@ public class CameraRiddleTests : IDisposable
         _f.Faces.InView = 1;
         _f.Host.RunSeconds(3);
         Assert.True(text.Position.X > start + puzzle.Speed * 1.5f);
+        _f.Host.RunSeconds(3.5);
+        _f.Host.Capture(_f.ShotPath("Camera4_face"));
         _f.Faces.InView = 0;
-        _f.Host.RunSeconds(3);
+        _f.Host.RunSeconds(4);
         Assert.Equal(start, text.Position.X, 3);
 
         _f.TypeCode(Localization.KeyValue(Camera4Puzzle.PasswordKey).ToUpperInvariant());
