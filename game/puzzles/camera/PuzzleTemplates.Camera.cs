@@ -8,8 +8,6 @@ namespace Tessarim.Game;
 // Templates of the riddles answered through a camera: their pieces, art and values.
 public static partial class PuzzleTemplates
 {
-    static readonly Color Wall = new(0.98f, 0.92f, 0.82f, 1f);
-
     static CameraView AddCameraView(SceneObject o, Vector2 box, int order)
     {
         var view = o.AddComponent<CameraView>();
@@ -61,7 +59,7 @@ public static partial class PuzzleTemplates
         var day = Piece("Day", root, window);
         AddSprite(Piece("Sun", day, new Vector3(-1.3f, 1.6f, 0), 0.9f), "sun", Color.White, 2);
         var flare = Piece("LenseFlare", day, new Vector3(-0.6f, 0.8f, 0), 1.2f);
-        AddSprite(flare, "lens_flare", Color.White, 3);
+        AddSprite(flare, "sun_flare", Color.White, 3);
         puzzle.LenseFlareI = flare;
         puzzle.DayI = day;
         AddSprite(Piece("Window", root, window), "room_window", Color.White, 4);
