@@ -12,27 +12,27 @@ public sealed class StandInCameras : ICameraDevices
 {
     const int Width = 320, Height = 240;
 
-    readonly FakeCameraDevices _devices = new();
-    readonly FakeCameraSource _back, _front;
+    readonly PanelCamera _back = new(), _front = new();
     readonly string? _facePicture;
 
     public StandInCameras(string? facePicture)
     {
         _facePicture = facePicture;
-        _back = _devices.Add("Back camera (panel)", isFrontFacing: false);
-        _front = _devices.Add("Front camera (panel)", isFrontFacing: true);
         Show(CameraScene.Room);
     }
 
-    public IReadOnlyList<CameraDeviceInfo> Devices => _devices.Devices;
-    public ICameraSource? Open(string deviceName) => _devices.Open(deviceName);
+    public IReadOnlyList<CameraDeviceInfo> Devices { get; } =
+        [new("Back camera (panel)", IsFrontFacing: false), new("Front camera (panel)", IsFrontFacing: true)];
+
+    public ICameraSource? Open(string deviceName) =>
+        deviceName == Devices[0].Name ? _back : deviceName == Devices[1].Name ? _front : null;
 
     /// <summary>Both cameras see the scene from now on.</summary>
     public void Show(CameraScene scene)
     {
         var frame = Picture(scene);
-        _back.Push(frame);
-        _front.Push(frame);
+        _back.Frame = frame;
+        _front.Frame = frame;
     }
 
     CameraFrame Picture(CameraScene scene)
@@ -52,5 +52,25 @@ public sealed class StandInCameras : ICameraDevices
             _ => new Color32(168, 156, 138, 255),
         };
         return CameraFrame.Solid(Width, Height, c);
+    }
+
+    /// <summary>
+    /// Delivers its picture as a new frame 15 times a second, as a webcam does: a reader that missed
+    /// one frame (a busy face detector) gets the next.
+    /// </summary>
+    sealed class PanelCamera : ICameraSource
+    {
+        const long FrameMs = 1000 / 15;
+        volatile CameraFrame? _frame;
+
+        public CameraFrame? Frame { set => _frame = value; }
+        public bool IsRunning { get; private set; }
+        public CameraFrame? LatestFrame => IsRunning ? _frame : null;
+        public long FrameSequence => Environment.TickCount64 / FrameMs;
+        public int RotationAngle => 0;
+        public bool VerticallyMirrored => false;
+        public void Start() => IsRunning = true;
+        public void Stop() => IsRunning = false;
+        public void Dispose() => Stop();
     }
 }

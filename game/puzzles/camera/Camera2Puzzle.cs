@@ -53,7 +53,8 @@ public class Camera2Puzzle : Puzzle
         if (webCam?.Frame is not { } frame) return;
         var lum = averageBrithnessFromTexture(frame);
         var coef = Math.Min(1f - lum / NormalLight, 1f);
-        var alpha = AlphaNight * coef;
+        // Brighter than a normal room gives no darkening, not a negative alpha.
+        var alpha = Math.Max(0f, AlphaNight * coef);
         Log.Info("alpha: " + alpha);
         if (BlackI != null)
         {

@@ -77,8 +77,9 @@ public class CameraRiddleTests : IDisposable
         Assert.InRange(puzzle.BlackI!.Color.A, 0f, puzzle.AlphaNight + 1e-4f);
 
         _f.Front.Push(CameraFixture.Solid(200, 200, 200));
-        _f.Host.RunSeconds(puzzle.DelayCheck);
+        _f.Host.RunSeconds(puzzle.DelayCheck * 2);
         Assert.Equal(0, puzzle.num);
+        Assert.InRange(puzzle.BlackI.Color.A, 0f, 0.05f);   // brighter than a room is no darkening
 
         _f.Front.Push(CameraFixture.Solid(0, 0, 0));
         _f.Host.RunSeconds(puzzle.DelayCheck * puzzle.NumNight);
