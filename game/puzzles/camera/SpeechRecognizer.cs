@@ -102,7 +102,12 @@ public class SpeechRecognizer : Behaviour
         StopRecognizer();
     }
 
-    public virtual void OnError(string error) => Log.Error("[SpeechRecognizer] An error ocurred at OnError() " + error);
+    public virtual void OnError(string error)
+    {
+        Log.Error("[SpeechRecognizer] An error ocurred at OnError() " + error);
+        // Listening that could not start brings no result: the doors would wait for one for ever.
+        if (parent is { curState: VocalPuzzle.DoorsState.Knocked }) parent.CheckSpeech("");
+    }
 
     public virtual void OnTimeout()
     {

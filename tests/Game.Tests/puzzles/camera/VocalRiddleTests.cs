@@ -116,12 +116,18 @@ public class VocalRiddleTests : IDisposable
         Assert.False(Heart.Instance!.IsLocked);
     }
 
-    [Fact]
-    public void AnEmptyResultClosesTheDoorsForAnotherTry()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnEmptyResultOrAMicrophoneThatFailsClosesTheDoorsForAnotherTry(bool fails)
     {
         Listen();
-        Recogniser.Timeout();
-        Recogniser.Result("");
+        if (fails) Recogniser.Error("audio input failed: no microphone");
+        else
+        {
+            Recogniser.Timeout();
+            Recogniser.Result("");
+        }
         _f.Host.RunFrame();
         Assert.Equal(VocalPuzzle.DoorsState.Closed, _puzzle.curState);
         Knock(3);
