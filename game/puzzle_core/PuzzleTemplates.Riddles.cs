@@ -20,6 +20,12 @@ public static partial class PuzzleTemplates
         store.RegisterTemplate(PathOf("Comment"), BuildComment);
         store.RegisterTemplate(PathOf("Butterfly"), BuildButterfly);
         store.RegisterTemplate(ButterflyPath, BuildButterflyObject);
+        store.RegisterTemplate(PathOf("Camera"), BuildCamera);
+        store.RegisterTemplate(PathOf("Camera2"), BuildCamera2);
+        store.RegisterTemplate(PathOf("Camera3"), BuildCamera3);
+        store.RegisterTemplate(PathOf("Camera4"), BuildCamera4);
+        store.RegisterTemplate(PocketSphinxTemplate, BuildPocketSphinx);
+        store.RegisterTemplate(PathOf("Vocal"), BuildVocal);
         store.RegisterTemplate(PathOf("Compass"), BuildCompass);
         store.RegisterTemplate(PathOf("Compass2"), BuildCompass2);
         store.RegisterTemplate(PathOf("Gyroscope"), BuildGyroscope);
