@@ -33,10 +33,11 @@ public partial class TutorialManager
         Tween.Delay(SceneObject, BoxGetPuzzleDelay, boxGetPuzzle);
         var random = GameEngine.Current.Random;
         var meet = PosTop?.Position ?? Vector3.Zero;
-        float d = 0, s = FlyInStagger;
-        foreach (var bt in AllPuzzles)
+        var live = AllPuzzles.Where(b => b.Alive()).ToList();
+        var (starts, message) = FlyInSchedule(live.Count);
+        for (var i = 0; i < live.Count; i++)
         {
-            if (!bt.Alive()) continue;
+            var bt = live[i];
             var panel = curStep != null ? curStep.Transform : Transform;
             var copy = FlightCopy(bt, panel, false);
             copy.Transform.SetAsLastSibling();
@@ -46,14 +47,26 @@ public partial class TutorialManager
             copy.Transform.Position = new Vector3(FlyInEllipse.X * MathF.Cos(a), FlyInEllipse.Y * MathF.Sin(a), copy.Transform.Position.Z);
             copy.SetActive(true);
             var target = meet + new Vector3(random.Range(-1f, 1f), random.Range(-0.2f, 0.2f), 0);
-            Tween.Move(copy, target with { Z = copy.Transform.Position.Z }, FlyInTime).SetDelay(d).SetEase(Ease.InOutQuad)
+            Tween.Move(copy, target with { Z = copy.Transform.Position.Z }, FlyInTime).SetDelay(starts[i]).SetEase(Ease.InOutQuad)
                 .SetOnComplete(() => Destroy(copy));
-            Tween.Scale(copy, FlyInEndScale, FlyInTime).SetDelay(d).SetEase(Ease.InOutQuad).SetOnComplete(() => Destroy(copy));
-            d += s;
-            s *= FlyInStaggerDecay;
+            Tween.Scale(copy, FlyInEndScale, FlyInTime).SetDelay(starts[i]).SetEase(Ease.InOutQuad).SetOnComplete(() => Destroy(copy));
             bt.Hide();
         }
-        Tween.Delay(SceneObject, d + MessageBoxDelay, showMessageBox);
+        Tween.Delay(SceneObject, message, showMessageBox);
+    }
+
+    /// <summary>When each of <paramref name="count"/> flights starts, and when the box's message follows: the staggers shrink geometrically.</summary>
+    public static (float[] Starts, float Message) FlyInSchedule(int count)
+    {
+        var starts = new float[count];
+        float d = 0, s = FlyInStagger;
+        for (var i = 0; i < count; i++)
+        {
+            starts[i] = d;
+            d += s;
+            s *= FlyInStaggerDecay;
+        }
+        return (starts, d + MessageBoxDelay);
     }
 
     public void boxGetPuzzle() => BoxState(1);

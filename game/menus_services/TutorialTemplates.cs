@@ -21,7 +21,7 @@ public static class TutorialTemplates
     static readonly int[] PointerSteps = [4, 7, 10, 13, 16, 17];
 
     const float BubbleBottom = 40, BubbleHeight = 300, BubbleSide = 40;
-    static readonly Color Bubble = Color.White with { A = 0.97f };
+    static readonly Color Bubble = Color.White;
 
     public static TutorialManager Build(Transform parent, MenuManager menu, Color accent, Color skipColor)
     {
