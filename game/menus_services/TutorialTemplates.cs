@@ -59,11 +59,13 @@ public static class TutorialTemplates
         cont.SetActive(false);
         t.ContText2I = slide;
 
-        var (skipButton, _) = PillButton("BtnSkip", root.Transform, Vector2.Zero, new Vector2(300, 96), skipColor,
-            Localization.KeyValue("tuto_skip", "SKIP"));
+        // The skip button needs five taps; its label says so.
+        var (skipButton, skipLabel) = PillButton("BtnSkip", root.Transform, Vector2.Zero, new Vector2(440, 96), skipColor,
+            Localization.KeyValue("tuto_skip", "5 TAPS TO SKIP"));
+        skipLabel.FontSize = 34;
         var skipRect = (RectTransform)skipButton.Transform;
         skipRect.AnchorMin = skipRect.AnchorMax = new Vector2(1, 1);
-        skipRect.AnchoredPosition = new Vector2(-190, -90);
+        skipRect.AnchoredPosition = new Vector2(-260, -90);
         var skip = skipButton.SceneObject.AddComponent<BtnSkip>();
         skipButton.OnClick.AddListener(skip.Tap);
         t.btnSkip = skipButton.SceneObject;
