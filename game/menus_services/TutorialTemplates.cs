@@ -171,7 +171,7 @@ public static class TutorialTemplates
     /// <summary>The intro box on the third panel: it drops in, takes the levels, waits for a tap, then opens.</summary>
     static void BuildBox(TutorialManager t, TutorialStep panel, Color accent)
     {
-        var box = Centered("BoxIntro", panel.Transform, new Vector2(0, 200), new Vector2(420, 400));
+        var box = Centered("BoxIntro", panel.Transform, new Vector2(0, 260), new Vector2(420, 400));
         var relay = box.AddComponent<BoxIntro>();
         relay.TutorialI = t;
         var hit = Fill(box, Color.White with { A = 0 });

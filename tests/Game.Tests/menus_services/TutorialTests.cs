@@ -165,21 +165,22 @@ public class TutorialTests
     }
 
     [Theory]
-    // Resumed checkpoints: the menu is on the level list and the step's target is pointed at.
+    // Resumed checkpoints: the menu is on the level list and the step's target is pointed at (-1: the box-shop tab).
     [InlineData(4, 0)]
     [InlineData(7, 1)]
     [InlineData(10, 2)]
     [InlineData(13, 3)]
-    public void A_restart_resumes_at_the_stored_checkpoint_pointing_at_its_level(int stored, int level)
+    [InlineData(16, -1)]
+    public void A_restart_resumes_at_the_stored_checkpoint_pointing_at_its_target(int stored, int level)
     {
         using var f = new TutorialFixture(stored);
         f.RunUntilWritten();
         Assert.Equal(stored, TutorialManager.CurStepId);
         Assert.False(f.Tutorial.HeroI!.ActiveSelf);
         Assert.Same(f.Menu.LevelSelectionI, f.Menu.curPage);
-        var led = f.Grid.CurPuzzles[level];
-        Assert.Same(led.Transform, f.Tutorial.curBtnNext!.Transform.Parent);
-        Assert.Equal([led], f.Grid.AllPuzzles.Where(b => b.Alive() && Unlocked(b)));
+        var led = level >= 0 ? f.Grid.CurPuzzles[level] : null;
+        Assert.Same(led?.Transform ?? f.Tutorial.TabBoxesI!.Transform, f.Tutorial.curBtnNext!.Transform.Parent);
+        Assert.Equal(led == null ? [] : [led], f.Grid.AllPuzzles.Where(b => b.Alive() && Unlocked(b)));
         if (stored == 7) f.Shot("tutorial-resumed-7");
     }
 
