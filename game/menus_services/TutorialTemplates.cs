@@ -65,7 +65,8 @@ public static class TutorialTemplates
         skipLabel.FontSize = 34;
         var skipRect = (RectTransform)skipButton.Transform;
         skipRect.AnchorMin = skipRect.AnchorMax = new Vector2(1, 1);
-        skipRect.AnchoredPosition = new Vector2(-260, -90);
+        // Clear of the phone's status bar at the top.
+        skipRect.AnchoredPosition = new Vector2(-260, -110);
         var skip = skipButton.SceneObject.AddComponent<BtnSkip>();
         skipButton.OnClick.AddListener(skip.Tap);
         t.btnSkip = skipButton.SceneObject;

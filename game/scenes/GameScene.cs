@@ -53,8 +53,9 @@ public static class GameScene
         var menuObject = Stretch("Menu", menuCanvas.Transform);
         var menu = menuObject.AddComponent<MenuManager>();
         menu.canvas = menuCanvas;
-        menu.HomeI = BuildHome(menuObject.Transform, blue, yellow, pink);
+        // The grid keeps its page (and backdrop) on while hidden, so the other pages draw after it.
         menu.LevelSelectionI = Page(LevelSelection.TemplatePath, menuObject.Transform);
+        menu.HomeI = Page(HomeTemplates.HomePath, menuObject.Transform);
         menu.BoxesI = Page(ShopTemplates.BoxesPath, menuObject.Transform);
         menu.HintsI = Page(ShopTemplates.HintsPath, menuObject.Transform);
         menu.BoxesI.GetComponent<Shop>()!.MenuManagerI = menu;
@@ -83,7 +84,8 @@ public static class GameScene
         Color[] tabColors = [blue, green, orange, purple];
         for (var i = 0; i < tabs.Length; i++)
         {
-            var tab = Node("Tab" + i, headerContainer.Transform, new(i / 4f, 0), new((i + 1) / 4f, 1), new Vector2(0, 10), new Vector2(-24, -50));
+            // Clear of the phone's status bar at the top.
+            var tab = Node("Tab" + i, headerContainer.Transform, new(i / 4f, 0), new((i + 1) / 4f, 0), new Vector2(0, 22), new Vector2(-24, 160), new(0.5f, 0));
             var face = Fill(tab, tabColors[i], "ui_card", 56);
             var icon = Centered("Icon", tab.Transform, new Vector2(0, 18), new Vector2(84, 84));
             var iconImage = Fill(icon, Color.White, tabs[i].Icon);
@@ -161,23 +163,5 @@ public static class GameScene
         var page = SceneObject.Instantiate(PuzzleTemplates.Require(template), parent);
         page.SetActive(false);
         return page;
-    }
-
-    /// <summary>The home page: the game's title card and a welcome line (the menu fills its buttons).</summary>
-    static SceneObject BuildHome(Transform parent, Color blue, Color yellow, Color pink)
-    {
-        var home = Stretch("Home", parent);
-        var slide = home.AddComponent<MovingUI>();
-        slide.Offset = new Vector2(-1200, 0);
-        slide.Time = 0.5f;
-        var card = Centered("TitleCard", home.Transform, new Vector2(0, 120), new Vector2(900, 640));
-        Card(card, Color.White);
-        var badge = Centered("Badge", card.Transform, new Vector2(0, 150), new Vector2(240, 240));
-        Fill(badge, Color.White, "light_bulb").PreserveAspect = true;
-        TextNode("Title", card.Transform, new Vector2(0, -30), new Vector2(820, 170), "TESSARIM", 100, blue, bold: true);
-        TextNode("Subtitle", card.Transform, new Vector2(0, -170), new Vector2(780, 120),
-            Localization.KeyValue("home_subtitle", "Puzzles that use your whole phone"), 44, SoftInk);
-        home.SetActive(false);
-        return home;
     }
 }

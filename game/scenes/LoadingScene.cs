@@ -29,6 +29,7 @@ public sealed class GameBootstrap : IGameBootstrap
         PuzzleTemplates.RegisterAll(store);
         LevelSelection.Register(store);
         ShopTemplates.Register(store);
+        HomeTemplates.Register(store);
         engine.Scenes.Register(GameScene.Name, GameScene.Build);
         engine.Scenes.Register(LoadingScene.Name, LoadingScene.Build);
         // The game state wakes outside the scene build, so its start-up has run when the scene is made.

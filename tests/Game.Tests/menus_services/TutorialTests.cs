@@ -41,6 +41,13 @@ public sealed class TutorialFixture : GameFixture
         Host.Tap(screen.X, screen.Y);
     }
 
+    /// <summary>Whether a level button shows between the menu's header and the speech bubble.</summary>
+    public bool OnScreen(BtLevel b)
+    {
+        var y = Camera.Main!.WorldToScreenPoint(b.Transform.Position).Y;
+        return b.SceneObject.ActiveInHierarchy && y > 0.35f * Host.Engine.Screen.Height && y < 0.75f * Host.Engine.Screen.Height;
+    }
+
     public void RunUntilStep(int step, float seconds = 15) =>
         Host.RunUntil(() => TutorialManager.CurStepId == step, (int)(seconds * 60));
 
@@ -147,7 +154,8 @@ public class TutorialTests
         Assert.True(t.ContText2I!.SceneObject.ActiveInHierarchy);
         Assert.All(f.Menu.Tabs.Where((_, i) => i != 1), tab => Assert.True(tab.Interactable));
         f.Shot("tutorial-19-your-turn");
-        f.Click(f.Grid.CurPuzzles[0]);
+        // The box scrolled the grid to its new levels: any level on the screen will do.
+        f.Click(f.Grid.CurPuzzles.First(f.OnScreen));
         Assert.Equal(20, TutorialManager.CurStepId);
         Assert.Null(Puzzle.Instance);
         var explainer = PopupManager.Instance!.popupPermissions;
@@ -193,7 +201,7 @@ public class TutorialTests
         Assert.Same(f.Tutorial.Text2I, f.Tutorial.TextI);
         Assert.True(f.Tutorial.ContText2I!.SceneObject.ActiveInHierarchy);
         Assert.All(f.Grid.CurPuzzles.Where(b => b.IsAvailable), b => Assert.True(Unlocked(b)));
-        f.Click(f.Grid.CurPuzzles[0]);
+        f.Click(f.Grid.CurPuzzles.First(f.OnScreen));
         Assert.Equal(20, TutorialManager.CurStepId);
         Assert.True(PopupManager.Instance!.popupPermissions.SceneObject.ActiveSelf);
     }
