@@ -65,7 +65,8 @@ public partial class TutorialManager : Behaviour
     static TS_Config Config => Game.Config;
     static TS_Prefs Prefs => TS_Prefs.Instance!;
     Typewriter? Writer => TextI?.GetComponent<Typewriter>();
-    Typewriter? Writer1 { get; set; }
+    /// <summary>The first text field's typewriter, whose end shows the Next button.</summary>
+    Typewriter? ObservedWriter { get; set; }
     List<BtLevel> Grid => LevelSelectionI?.AllPuzzles ?? new List<BtLevel>();
     List<BtLevel> Unlocked => LevelSelectionI?.CurPuzzles ?? new List<BtLevel>();
 
@@ -74,7 +75,7 @@ public partial class TutorialManager : Behaviour
     protected override void OnDestroy()
     {
         ListenLevelButtons(false);
-        if (Writer1 != null) Writer1.OnWritingStoppped -= OnWritingStoppped;
+        if (ObservedWriter != null) ObservedWriter.OnWritingStoppped -= OnWritingStoppped;
         if (S.Instance == this) S.Instance = null;
     }
 
@@ -90,9 +91,9 @@ public partial class TutorialManager : Behaviour
         AllPuzzles = new List<BtLevel>(Grid);
         foreach (var s in AllSteps) s.Hide();
         if (TextI != null) TextI.Content = "";
-        if (Writer1 != null) Writer1.OnWritingStoppped -= OnWritingStoppped;
-        Writer1 = Writer;
-        if (Writer1 != null) Writer1.OnWritingStoppped += OnWritingStoppped;
+        if (ObservedWriter != null) ObservedWriter.OnWritingStoppped -= OnWritingStoppped;
+        ObservedWriter = Writer;
+        if (ObservedWriter != null) ObservedWriter.OnWritingStoppped += OnWritingStoppped;
         HeroI?.SetActive(false);
     }
 
@@ -203,7 +204,7 @@ public partial class TutorialManager : Behaviour
     public void stopTypewriter()
     {
         Tween.Cancel(SceneObject);
-        Writer1?.Clear();
+        ObservedWriter?.Clear();
         Text2I?.GetComponent<Typewriter>()?.Clear();
     }
 
