@@ -45,6 +45,8 @@ public static partial class PuzzleTemplates
         store.RegisterTemplate(PathOf("Volume2"), BuildVolume2);
         store.RegisterTemplate(PathOf("Brightness"), BuildBrightness);
         store.RegisterTemplate(PathOf("Headset"), BuildHeadset);
+        store.RegisterTemplate(PathOf("Gyroscope2"), BuildGyroscope2);
+        store.RegisterTemplate(PathOf("Email"), BuildEmail);
         store.RegisterTemplate(PathOf("Calendar"), BuildCalendar);
         store.RegisterTemplate(PathOf("Contact"), BuildContact);
         store.RegisterTemplate(PathOf("DeviceName"), BuildDeviceName);

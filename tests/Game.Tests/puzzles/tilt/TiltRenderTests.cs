@@ -1,0 +1,27 @@
+using Tessarim.Game;
+using Tessarim.Rendering;
+using Tessarim.Tests.Puzzles.Motion;
+
+namespace Tessarim.Tests.Puzzles.Tilt;
+
+/// <summary>Each riddle's screen, written for a person to look at.</summary>
+public class TiltRenderTests
+{
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 2340)]
+    public void EveryRiddleRenders(int width, int height)
+    {
+        foreach (var name in TiltFixture.Levels.Keys)
+        {
+            using var f = new TiltFixture(width, height);
+            // The sun shows only with the screen turned partly to the ground.
+            if (name == "Gyroscope2") f.Phone.Motion.Pitch = 125f;
+            f.EnterLevel<Puzzle>(name);
+            f.Host.RunSeconds(6);
+            var path = Path.Combine(MotionRenderTests.ShotDir, name + "_" + width + "x" + height + ".png");
+            f.Host.Capture(path);
+            Assert.True(new FileInfo(path).Length > 1000);
+        }
+    }
+}
