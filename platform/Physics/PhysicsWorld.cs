@@ -156,7 +156,9 @@ public sealed class PhysicsWorld
             foreach (var ft in t.Fixtures)
             {
                 if (ft.Body is not { Enabled: true } bt || ft.ProxyCount == 0) continue;
-                ft.GetAABB(out var box, 0);
+                // From the body's pose now: a fixture's own AABB copy is only set when the fixture is made.
+                bt.GetTransform(out ATransform now);
+                ft.Shape.ComputeAABB(out var box, ref now, 0);
                 World.QueryAABB(fo =>
                 {
                     if (fo.Tag is not Collider2D o || ReferenceEquals(o, t) || ReferenceEquals(fo.Body, bt)) return true;

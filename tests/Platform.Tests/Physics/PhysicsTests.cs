@@ -70,6 +70,24 @@ public class PhysicsTests : IDisposable
         Assert.Equal(new[] { "enter:ball", "exit:ball" }, groundLog.Lines);
     }
 
+    [Fact]
+    public void AKinematicTriggerMovedByItsTransformMeetsWhatItReaches()
+    {
+        Box("wall", 0, 0, 1, 2);
+        var mover = At("mover", -5, 0);
+        mover.AddComponent<CircleCollider2D>().IsTrigger = true;
+        mover.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Kinematic;
+        var log = mover.AddComponent<ContactLog>();
+        _host.RunFrames(3);
+        // Moved a step at a time, long after its shape was made.
+        for (var i = 0; i < 60 && log.Lines.Count == 0; i++)
+        {
+            mover.Transform.Position += new Vector3(0.1f, 0, 0);
+            _host.RunFrame();
+        }
+        Assert.Equal(new[] { "tenter:wall" }, log.Lines);
+    }
+
     public static TheoryData<string> EndsOfATriggerContact => new() { "move", "disable", "destroy", "deactivate" };
 
     [Theory, MemberData(nameof(EndsOfATriggerContact))]
