@@ -47,6 +47,8 @@ public static partial class PuzzleTemplates
         store.RegisterTemplate(PathOf("Headset"), BuildHeadset);
         store.RegisterTemplate(PathOf("Gyroscope2"), BuildGyroscope2);
         store.RegisterTemplate(PathOf("Email"), BuildEmail);
+        store.RegisterTemplate(PathOf("Pong"), BuildPong);
+        store.RegisterTemplate(PathOf("Reverse"), BuildReverse);
         store.RegisterTemplate(PathOf("Calendar"), BuildCalendar);
         store.RegisterTemplate(PathOf("Contact"), BuildContact);
         store.RegisterTemplate(PathOf("DeviceName"), BuildDeviceName);

@@ -8,7 +8,7 @@ public class TiltFixture : MotionFixture
 {
     public static readonly Dictionary<string, int> Levels = new()
     {
-        ["Gyroscope2"] = 3, ["Email"] = 17,
+        ["Pong"] = 1, ["Gyroscope2"] = 3, ["Reverse"] = 16, ["Email"] = 17,
     };
 
     public TiltFixture(int width = 540, int height = 960) : base(width, height) { }
