@@ -57,8 +57,7 @@ public class PongPuzzle : TiltedAreaPuzzle
         limitX = MathF.Abs(BarObjectI?.Transform.LocalPosition.X ?? 0f);
         Log.Info("limitX " + F(limitX));
         sdPing?.Play();
-        Heart.Instance?.Hide();
-        Heart.Instance?.SetRaduis(1f);
+        HideHeart();
         LayAreaBack();
         Tween.Delay(SceneObject, 1f, saveScreenshot);
     }
@@ -146,8 +145,7 @@ public class PongPuzzle : TiltedAreaPuzzle
             Ball.Transform.LocalPosition = new Vector3(oldPos, Ball.Transform.LocalPosition.Z);
             Ball.SetActive(true);
         }
-        Heart.Instance?.SetRaduis(1f);
-        Heart.Instance?.Hide();
+        HideHeart();
         sdPing?.Play();
     }
 

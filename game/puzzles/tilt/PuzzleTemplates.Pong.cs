@@ -69,6 +69,8 @@ public static partial class PuzzleTemplates
         var root = Root<ReversePuzzle>("Reverse", parent);
         var puzzle = root.GetComponent<ReversePuzzle>()!;
         var (_, bar, _) = TiltedArea(root, puzzle, new Vector3(0, 1.6f, 0), new Vector2(11f, 8f));
+        // No wider field of view on a tall screen here: a smaller area keeps it within the narrower view.
+        puzzle.ScaleGameArea = 0.85f;
         // Upside down on the bar, which stays level with the ground however the phone is turned.
         AddLabel(Piece("Word", bar, new Vector3(0, 0, -0.1f), 1f, 180f), "REVERSE", 1f, Color.White, order: 8);
         puzzle.codes.Add("reverse");

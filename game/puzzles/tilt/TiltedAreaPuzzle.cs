@@ -68,6 +68,13 @@ public abstract class TiltedAreaPuzzle : Puzzle
         }
     }
 
+    /// <summary>The heart waits out of sight until something frees it.</summary>
+    protected static void HideHeart()
+    {
+        Heart.Instance?.Hide();
+        Heart.Instance?.SetRaduis(1f);
+    }
+
     /// <summary>Lays the area back as far as it goes; the filter brings it up from there.</summary>
     protected void LayAreaBack()
     {
@@ -127,6 +134,7 @@ public class ReversePuzzle : TiltedAreaPuzzle
     {
         base.setup();
         Log.Info("limitX " + F(0f));
+        HideHeart();
         LayAreaBack();
         PuzzleManager.Instance?.SaveScreenshot(true);
     }

@@ -136,8 +136,9 @@ public class ReverseTests : IDisposable
         var puzzle = _f.EnterLevel<ReversePuzzle>("Reverse");
         (_f.Phone.Motion.Pitch, _f.Phone.Motion.Roll, _f.Phone.Motion.Twist) = (pitch, roll, twist);
         _f.Host.RunSeconds(6);
-        Assert.True(Heart.Instance!.IsLocked);
+        Assert.True(Heart.Instance!.IsHidden);
         _f.TypeCode("Reverse");
+        Assert.False(Heart.Instance.IsHidden);
         Assert.False(Heart.Instance.IsLocked);
         Assert.True(_f.TouchHeart());
         Assert.True(_f.Completed("Reverse"));
