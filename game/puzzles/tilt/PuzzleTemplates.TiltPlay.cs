@@ -63,13 +63,17 @@ public static partial class PuzzleTemplates
         bar.Transform.LocalScale = new Vector3(1.16f, 0.17f, 1f);
         AddSprite(bar, "rounded_panel", new Color(1, 1, 1, 0.9f), 5);
 
-        // The two halves meet at x = 0: the name ends there and the domain starts there.
+        // The two halves meet where both objects stand at x = 0: the name ends there and the domain
+        // starts there, both moved left by half the difference of their widths so the address is centred.
         var name = Piece("Email", root, new Vector3(puzzle.DecalX, 0, 0));
-        AddLabel(name, "jcleumaj", 0.8f, Ink, align: TextAnchor.MiddleRight);
+        var nameText = AddLabel(Piece("Text", name, Vector3.Zero), "jcleumaj", 0.75f, Ink, align: TextAnchor.MiddleRight);
         puzzle.EmailI = name;
         var domain = Piece("TessarimCom", root, new Vector3(-puzzle.DecalX, 0, 0));
-        AddLabel(domain, "@tessarim.com", 0.8f, Ink, align: TextAnchor.MiddleLeft);
+        var domainText = AddLabel(Piece("Text", domain, Vector3.Zero), "@tessarim.com", 0.75f, Ink, align: TextAnchor.MiddleLeft);
         puzzle.TessarimComI = domain;
+        var centring = new Vector3((nameText.Size.X - domainText.Size.X) / 2f, 0, 0);
+        nameText.Transform.LocalPosition = centring;
+        domainText.Transform.LocalPosition = centring;
 
         PlaceHeart(root, new Vector3(0, -3.4f, 0), 1.2f);
         PlaceCodeButton(root, -6.6f);
