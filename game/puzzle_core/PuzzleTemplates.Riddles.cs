@@ -34,5 +34,7 @@ public static partial class PuzzleTemplates
         store.RegisterTemplate(PathOf("Volume2"), BuildVolume2);
         store.RegisterTemplate(PathOf("Brightness"), BuildBrightness);
         store.RegisterTemplate(PathOf("Headset"), BuildHeadset);
+        store.RegisterTemplate(PathOf("PhoneCall"), BuildPhoneCall);
+        store.RegisterTemplate(PathOf("Torch"), BuildTorch);
     }
 }
