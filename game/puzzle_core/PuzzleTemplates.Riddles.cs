@@ -36,5 +36,6 @@ public static partial class PuzzleTemplates
         store.RegisterTemplate(PathOf("Headset"), BuildHeadset);
         store.RegisterTemplate(PathOf("PhoneCall"), BuildPhoneCall);
         store.RegisterTemplate(PathOf("Torch"), BuildTorch);
+        store.RegisterTemplate(PathOf("FakeCall"), BuildFakeCall);
     }
 }
