@@ -23,5 +23,6 @@ public static partial class PuzzleTemplates
         store.RegisterTemplate(PathOf("Snapshot"), BuildSnapshot);
         store.RegisterTemplate(PathOf("Magnetometer"), BuildMagnetometer);
         store.RegisterTemplate(PathOf("Upsidedown"), BuildUpsidedown);
+        store.RegisterTemplate(PathOf("Orientation"), BuildOrientation);
     }
 }

@@ -10,7 +10,7 @@ public class SensingFixture : MotionFixture
 {
     public static readonly Dictionary<string, int> Levels = new()
     {
-        ["Rubbing"] = 8, ["Rumbble"] = 19, ["Upsidedown"] = 34, ["Snapshot"] = 45, ["Magnetometer"] = 58,
+        ["Rubbing"] = 8, ["Rumbble"] = 19, ["Upsidedown"] = 34, ["Orientation"] = 42, ["Snapshot"] = 45, ["Magnetometer"] = 58,
     };
 
     public SensingFixture(int width = 540, int height = 960) : base(width, height)
