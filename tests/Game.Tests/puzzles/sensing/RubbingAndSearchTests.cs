@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessarim.Game;
 using Tessarim.Phone;
+using Tessarim.Rendering;
 
 namespace Tessarim.Tests.Puzzles.Sensing;
 
@@ -28,7 +29,9 @@ public class RubbingPuzzleTests : IDisposable
             var p = i % 2 == 0 ? b : a;
             _f.Host.PointerMove(p.X, p.Y);
             _f.Host.RunFrame();
-            if (i == frames / 2) Assert.True(heart.IsHidden);
+            if (i != frames / 2) continue;
+            Assert.True(heart.IsHidden);
+            _f.Host.Capture(Path.Combine(SensingRenderTests.ShotDir, "Rubbing_halfway.png"));
         }
         _f.Host.PointerUp(a.X, a.Y);
         _f.Host.RunFrame();
