@@ -15,6 +15,16 @@ public static partial class PuzzleTemplates
         store.RegisterTemplate(PathOf("ASCII"), BuildASCII);
         store.RegisterTemplate(PathOf("Calculator"), BuildCalculator);
         store.RegisterTemplate(PathOf("Flat"), BuildFlat);
+        store.RegisterTemplate(PathOf("Multitouch"), BuildMultitouch);
+        store.RegisterTemplate(PathOf("Multitouch3"), BuildMultitouch3);
+        store.RegisterTemplate(PathOf("Comment"), BuildComment);
+        store.RegisterTemplate(PathOf("Butterfly"), BuildButterfly);
+        store.RegisterTemplate(ButterflyPath, BuildButterflyObject);
+        store.RegisterTemplate(PathOf("Compass"), BuildCompass);
+        store.RegisterTemplate(PathOf("Compass2"), BuildCompass2);
+        store.RegisterTemplate(PathOf("Gyroscope"), BuildGyroscope);
+        store.RegisterTemplate(PathOf("Gyroscope3"), BuildGyroscope3);
+        store.RegisterTemplate(PathOf("Gyroscope5"), BuildGyroscope5);
         store.RegisterTemplate(PathOf("Title"), BuildTitle);
         store.RegisterTemplate(PathOf("Notification"), BuildNotification);
         store.RegisterTemplate(PathOf("Settings"), BuildSettings);
@@ -24,5 +34,16 @@ public static partial class PuzzleTemplates
         store.RegisterTemplate(PathOf("Magnetometer"), BuildMagnetometer);
         store.RegisterTemplate(PathOf("Upsidedown"), BuildUpsidedown);
         store.RegisterTemplate(PathOf("Orientation"), BuildOrientation);
+        store.RegisterTemplate(PathOf("AirplaneMode"), BuildAirplaneMode);
+        store.RegisterTemplate(PathOf("Battery"), BuildBattery);
+        store.RegisterTemplate(PathOf("Black"), BuildBlack);
+        store.RegisterTemplate(PathOf("Plugged"), BuildPlugged);
+        store.RegisterTemplate(PathOf("Bluetooth"), BuildBluetooth);
+        store.RegisterTemplate(PathOf("Home2"), BuildHome2);
+        store.RegisterTemplate(PathOf("Off"), BuildOff);
+        store.RegisterTemplate(PathOf("Volume"), BuildVolume);
+        store.RegisterTemplate(PathOf("Volume2"), BuildVolume2);
+        store.RegisterTemplate(PathOf("Brightness"), BuildBrightness);
+        store.RegisterTemplate(PathOf("Headset"), BuildHeadset);
     }
 }
