@@ -76,6 +76,7 @@ public sealed class DesktopServices : IDisposable
         engine.Set(Permissions);
         engine.Set(Notifications);
         engine.Set(Share);
+        engine.Set(new PhoneGallery(pictures));
         engine.Set(Screen);
 
         Panel = new DevicePanel(Phone);

@@ -34,6 +34,12 @@ public static partial class PuzzleTemplates
         store.RegisterTemplate(PathOf("Title"), BuildTitle);
         store.RegisterTemplate(PathOf("Notification"), BuildNotification);
         store.RegisterTemplate(PathOf("Settings"), BuildSettings);
+        store.RegisterTemplate(PathOf("Rubbing"), BuildRubbing);
+        store.RegisterTemplate(PathOf("Rumbble"), BuildRumbble);
+        store.RegisterTemplate(PathOf("Snapshot"), BuildSnapshot);
+        store.RegisterTemplate(PathOf("Magnetometer"), BuildMagnetometer);
+        store.RegisterTemplate(PathOf("Upsidedown"), BuildUpsidedown);
+        store.RegisterTemplate(PathOf("Orientation"), BuildOrientation);
         store.RegisterTemplate(PathOf("AirplaneMode"), BuildAirplaneMode);
         store.RegisterTemplate(PathOf("Battery"), BuildBattery);
         store.RegisterTemplate(PathOf("Black"), BuildBlack);
