@@ -25,10 +25,13 @@ public class MotionFixture : PuzzleFixture
     public ScriptablePhone Phone { get; }
 
     /// <summary>Enters a level as the level list does and lets its first frame run.</summary>
-    public T Enter<T>(string name) where T : Puzzle
+    public T Enter<T>(string name) where T : Puzzle => Enter<T>(name, LevelIds[name]);
+
+    /// <summary>The same for a level of that id.</summary>
+    public T Enter<T>(string name, int id) where T : Puzzle
     {
         Game.PuzzleName = name;
-        Game.PuzzleId = LevelIds[name];
+        Game.PuzzleId = id;
         Manager.Show();
         Assert.True(Manager.LoadPuzzle());
         Host.RunFrame();
