@@ -18,5 +18,8 @@ public static partial class PuzzleTemplates
         store.RegisterTemplate(PathOf("Browser"), BuildBrowser);
         store.RegisterTemplate(PathOf("Emoji"), BuildEmoji);
         store.RegisterTemplate(PathOf("Earth"), BuildEarth);
+        store.RegisterTemplate(PathOf("Quit"), BuildQuit);
+        store.RegisterTemplate(PathOf("Lock"), BuildLock);
+        store.RegisterTemplate(PathOf("FakeBug"), BuildFakeBug);
     }
 }
