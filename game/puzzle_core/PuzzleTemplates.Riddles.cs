@@ -21,5 +21,8 @@ public static partial class PuzzleTemplates
         store.RegisterTemplate(PathOf("Quit"), BuildQuit);
         store.RegisterTemplate(PathOf("Lock"), BuildLock);
         store.RegisterTemplate(PathOf("FakeBug"), BuildFakeBug);
+        store.RegisterTemplate(PathOf("Pasteboard"), BuildPasteboard);
+        store.RegisterTemplate(PathOf("Pasteboard2"), BuildPasteboard2);
+        store.RegisterTemplate(PathOf("Pasteboard3"), BuildPasteboard3);
     }
 }
