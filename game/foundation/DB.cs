@@ -16,11 +16,9 @@ public static class DB
         return "#" + c + "#<color=blue>[" + c + "][" + member + "][" + line + "]</color> > <color=black><b>" + s + "</b></color>" + "\n";
     }
 
-    public static void Log([CallerFilePath] string file = "", [CallerMemberName] string member = "", [CallerLineNumber] int line = 0) =>
-        Tessarim.Engine.Log.Info(Format("", file, member, line));
-
-    public static void Log(object? message, [CallerFilePath] string file = "", [CallerMemberName] string member = "", [CallerLineNumber] int line = 0) =>
-        Tessarim.Engine.Log.Info(Format(message, file, member, line));
+    // One overload for "no message" and "a message": a separate parameterless one would take a lone string as the caller's file.
+    public static void Log(object? message = null, [CallerFilePath] string file = "", [CallerMemberName] string member = "", [CallerLineNumber] int line = 0) =>
+        Tessarim.Engine.Log.Info(Format(message ?? "", file, member, line));
 
     public static void Log(object? message, EngineObject? context, [CallerFilePath] string file = "", [CallerMemberName] string member = "", [CallerLineNumber] int line = 0) =>
         Tessarim.Engine.Log.Info(Format(message, file, member, line), context);

@@ -42,13 +42,36 @@ public class BtnRate : Behaviour
         GetOrigin();
         if (Origin == null) return;
         var anchor = Origin;
+        Log.Info("Pos last item : " + anchor.SceneObject.Name + " " + anchor.LocalPosition + " "
+            + ((anchor as RectTransform)?.AnchoredPosition.ToString() ?? anchor.LocalPosition.ToString()));
         Tween.Delay(SceneObject, delay, () =>
         {
             var target = anchor.Position;
             if (IsCentered) target.X = 0;
             if (anchor.LocalPosition.X > -120) target.Y -= 3;
-            Tween.Move(SceneObject, target, IntroTime).SetEase(Ease.OutExpo).SetOnComplete(() => SetTappable(true));
+            Tween.Move(SceneObject, target, IntroTime).SetEase(Ease.OutExpo).SetOnComplete(endIntro);
         });
+    }
+
+    public void endIntro() => SetTappable(true);
+
+    public void hide()
+    {
+        SetTappable(false);
+        Transform.LocalScale = System.Numerics.Vector3.Zero;
+    }
+
+    public void show()
+    {
+        SetTappable(true);
+        Transform.LocalScale = System.Numerics.Vector3.One;
+    }
+
+    protected override void OnEnable()
+    {
+        if (LevelSelection.Instance != null) GetOrigin();
+        checkAlreayRated();
+        if (Singleton.Instance?.Config.IsShowcase ?? false) SceneObject.SetActive(false);
     }
 
     public void Outro(float delay)

@@ -1,38 +1,49 @@
 using Tessarim.Engine;
+using Tessarim.Phone;
+using Tessarim.Rendering;
 using Tessarim.UI;
 
 namespace Tessarim.Game;
 
-/// <summary>The share panel inside the win, fail and hint popups.</summary>
+/// <summary>
+/// The share panel inside the win, fail and hint popups: a caption, the running puzzle's screenshot and a
+/// share button, with per-puzzle rating buttons and a feedback button for test players.
+/// </summary>
 public class TS_Social : Behaviour
 {
     public const string TAG = "[TS_Social]: ";
     public const string Handle = "@Tessarim";
+    public const float ScreenshotFade = 1f;
 
+    public Text? TextI;
+    public RawImage? ScreenshotImage;
     public SceneObject? MessageI;
     public SceneObject? BetaTestI;
-    public Text? TextI;
-    public RawImage? PictureI;
-    /// <summary>The text the share buttons send.</summary>
-    public string textToShare = "";
+    public SceneObject? TextRate;
+    public List<SceneObject> RatingButtons = new();
+    /// <summary>The text prepared for the share sheet.</summary>
+    public string messageToShare = "";
+    public string downloadEmote = "";
+
+    protected override void Start() => downloadEmote = Localization.GetEmoji("calling");
 
     public void Init()
     {
         BetaTestI?.SetActive(false);
         var n = Singleton.Instance!.Config.NumHintsWhenFriendInstall.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (TextI != null) TextI.Content = Localization.KeyValue("share_message").Replace("%num%", n) + " |^^|";
+        showMessage(Localization.KeyValue("share_message").Replace("%num%", n) + " |^^|");
     }
 
-    public const float ScreenshotFade = 1f;
-
-    /// <summary>Shows the host's latest capture, fading in from transparent.</summary>
+    /// <summary>Shows the host's screenshot, fading in from transparent.</summary>
     public void UseScreenshot()
     {
-        if (PictureI == null) return;
-        var picture = PictureI;
-        picture.Texture2D = PuzzleManager.Instance?.ScreenshotTexture;
+        var texture = PuzzleManager.Instance?.ScreenshotTexture;
+        Log.Info(TAG + " UseScreenshot: " + texture);
+        if (ScreenshotImage == null) return;
+        var picture = ScreenshotImage;
+        picture.Texture2D = texture;
         Tween.Cancel(picture);
-        picture.Color = picture.Color with { A = 0 };
+        picture.Color = VTColor.transparent;
         Tween.Alpha(picture, () => picture.Color.A, a => picture.Color = picture.Color with { A = a }, 1f, ScreenshotFade);
     }
 
@@ -47,9 +58,15 @@ public class TS_Social : Behaviour
         panel.InitBetaTest();
     }
 
-    public void HelpMessage() => textToShare = WithHandle(Localization.KeyValue("twitter_message_help"));
+    public void HelpMessage() => Prepare("twitter_message_help");
 
-    public void CompleteMessage() => textToShare = WithHandle(Localization.KeyValue("twitter_message_share"));
+    public void CompleteMessage() => Prepare("twitter_message_share");
+
+    void Prepare(string key)
+    {
+        messageToShare = WithHandle(Localization.KeyValue(key));
+        Log.Info(TAG + " messageToShare: " + messageToShare);
+    }
 
     static string WithHandle(string text) => text.Contains(Handle, StringComparison.Ordinal) ? text : text + " " + Handle;
 
@@ -58,4 +75,53 @@ public class TS_Social : Behaviour
         MessageI?.SetActive(true);
         BetaTestI?.SetActive(false);
     }
+
+    public void showMessage(string msg)
+    {
+        if (TextI != null) TextI.Content = msg;
+    }
+
+    /// <summary>The share button: the prepared text, the share link and the screenshot go to the system share sheet.</summary>
+    public void TapSocial()
+    {
+        var text = "";
+        if (!VTDevice.IsEditor)
+        {
+            var link = Singleton.Instance!.GetShareUrl();
+            if (VTDevice.IsAndroidBuild) messageToShare = Localization.ParseEmojis(messageToShare);
+            text = messageToShare + " " + downloadEmote + link;
+            TS_Analytics.Instance?.TrackSocialHit("ShareTapped", "unknown", "Puzzle/" + Singleton.Instance.PuzzleName);
+        }
+        if (GameEngine.Current.Get<ShareSheet>() is not { } sheet)
+        {
+            Log.Info("Failed to share: no share sheet on this host");
+            return;
+        }
+        var png = ScreenshotImage?.Texture2D?.EncodeToPNG();
+        sheet.Open(text, png, () => Log.Info("Sharing started "), error => Log.Info("Failed to share: " + error));
+    }
+
+    public void showRateButtons() => SetRateButtons(true);
+    public void hideRateButtons() => SetRateButtons(false);
+
+    void SetRateButtons(bool on)
+    {
+        foreach (var b in RatingButtons) b.SetActive(on);
+        TextRate?.SetActive(on);
+    }
+
+    public void TapRate1() => Rate(1);
+    public void TapRate2() => Rate(2);
+    public void TapRate3() => Rate(3);
+
+    void Rate(int n)
+    {
+        hideRateButtons();
+        if (!VTDevice.IsEditor) TS_Analytics.Instance?.TrackRatingPuzzle(Singleton.Instance!.PuzzleName ?? "", n);
+    }
+
+    public void TapFeedbacks() => TS_Feedback.Instance?.OpenFeedbackFormBeta();
+
+    public void addiOSSocialHandler() { }
+    public void removeiOSSocialHandler() { }
 }

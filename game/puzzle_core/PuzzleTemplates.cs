@@ -20,6 +20,9 @@ public static partial class PuzzleTemplates
     public const string LightBulb = "Puzzles/LightBulb";
     public const string Host = "Game/PuzzleManager";
 
+    /// <summary>Room left at the top of the header for the phone's status bar.</summary>
+    const float StatusBarRoom = 40;
+
     static readonly Color Ink = new(0.2f, 0.2f, 0.25f, 1f);
     static readonly Color HeartRed = new(0.93f, 0.27f, 0.36f, 1f);
 
@@ -182,13 +185,13 @@ public static partial class PuzzleTemplates
 
         var header = SceneObject.CreateUI("HeaderCanvas", root.Transform);
         host.HeaderCanvasI = AddCanvas(header, 10);
-        var title = UI("Title", header, Top, new Vector2(0, -120), new Vector2(720, 110));
+        var title = UI("Title", header, Top, new Vector2(0, -StatusBarRoom - 120), new Vector2(720, 110));
         host.TextTitleI = AddText(title, "", 60, Color.White);
         title.AddComponent<Shadow>().EffectDistance = new Vector2(3, -3);
         Slides(title, new Vector2(0, 400));
-        host.QuitButtonI = UI("QuitButton", header, TopLeft, new Vector2(120, -120), new Vector2(160, 160));
+        host.QuitButtonI = UI("QuitButton", header, TopLeft, new Vector2(120, -StatusBarRoom - 120), new Vector2(160, 160));
 
-        var hint = UI("HintButton", header, TopRight, new Vector2(-120, -120), new Vector2(160, 160));
+        var hint = UI("HintButton", header, TopRight, new Vector2(-120, -StatusBarRoom - 120), new Vector2(160, 160));
         var feedback = UI("FeedbackHint", hint, Centre, Vector2.Zero, new Vector2(230, 230));
         AddImage(feedback, "circle", new Color(1f, 0.85f, 0.2f, 0.45f));
         AddImage(hint, "hint_button", Color.White, raycast: true);
@@ -229,14 +232,39 @@ public static partial class PuzzleTemplates
         card.PreserveAspect = false;
         card.Type = ImageType.Sliced;
         card.Border = new Vector4(56);
-        var picture = UI("Picture", message, new Vector2(0f, 0.5f), new Vector2(130, 0), new Vector2(150, 267));
-        social.PictureI = picture.AddComponent<RawImage>();
-        social.PictureI.RaycastTarget = false;
-        var text = UI("Text", message, Centre, new Vector2(95, 0), new Vector2(620, 260));
-        social.TextI = AddText(text, "", 36, Ink, FontStyle.Normal);
+        var picture = UI("Picture", message, new Vector2(0f, 0.5f), new Vector2(120, 0), new Vector2(150, 267));
+        social.ScreenshotImage = picture.AddComponent<RawImage>();
+        social.ScreenshotImage.RaycastTarget = false;
+        var text = UI("Text", message, Centre, new Vector2(20, 0), new Vector2(520, 260));
+        social.TextI = AddText(text, "", 34, Ink, FontStyle.Normal);
+        var share = UI("BtnShare", message, new Vector2(1f, 0.5f), new Vector2(-95, 0), new Vector2(130, 130));
+        AddImage(share, "circle", new Color(0.11f, 0.63f, 0.95f, 1f), raycast: true);
+        AddImage(UI("Icon", share, Centre, Vector2.Zero, new Vector2(76, 76)), "shop_share", Color.White);
+        AddButton(share, social.TapSocial);
         social.MessageI = message;
+
+        // The test players' part: rate this puzzle, or send feedback.
         var beta = UI("BetaTest", container, Centre, Vector2.Zero, new Vector2(900, 300));
-        AddText(beta, "", 36, Ink, FontStyle.Normal);
+        var betaCard = AddImage(beta, "ui_card", new Color(1f, 1f, 1f, 0.92f));
+        betaCard.PreserveAspect = false;
+        betaCard.Type = ImageType.Sliced;
+        betaCard.Border = new Vector4(56);
+        var rateText = UI("TextRate", beta, Top, new Vector2(0, -60), new Vector2(820, 80));
+        AddText(rateText, Localization.KeyValue("rate_puzzle", "Did you like this puzzle?"), 36, Ink);
+        social.TextRate = rateText;
+        Action[] taps = [social.TapRate1, social.TapRate2, social.TapRate3];
+        for (var i = 0; i < 3; i++)
+        {
+            var b = UI("BtnRate" + (i + 1), beta, Centre, new Vector2((i - 1) * 150 - 90, -30), new Vector2(120, 120));
+            AddImage(b, "circle", new Color(1f, 0.84f, 0.3f, 1f), raycast: true);
+            AddText(UI("Text", b, Centre, Vector2.Zero, new Vector2(120, 120)), new string('★', i + 1), i == 2 ? 30 : 40, Color.White);
+            AddButton(b, taps[i]);
+            social.RatingButtons.Add(b);
+        }
+        var feedback = UI("BtnFeedback", beta, Centre, new Vector2(330, -30), new Vector2(120, 120));
+        AddImage(feedback, "circle", new Color(0.4f, 0.73f, 0.42f, 1f), raycast: true);
+        AddText(UI("Text", feedback, Centre, Vector2.Zero, new Vector2(120, 120)), "…", 48, Color.White);
+        AddButton(feedback, social.TapFeedbacks);
         beta.SetActive(false);
         social.BetaTestI = beta;
         return social;

@@ -32,7 +32,7 @@ public static partial class PuzzleTemplates
         AddSprite(scorch, "bomb_exploded", Color.White, 8);
         puzzle.BombExplodedI = scorch;
 
-        var blast = Piece("Explosion", root, new Vector3(0, 0.4f, -1), 1.5f);
+        var blast = Piece("Explosion", root, new Vector3(0, 0.4f, -1), 2.2f);
         AddSprite(blast, "explosion", Color.White, 30);
         Burst(blast, 0.3f, new MinMax(0.4f, 1f), new MinMax(4f, 10f), new MinMax(0.2f, 0.6f), new Color(1f, 0.7f, 0.25f, 1f), 150f, 31);
         puzzle.ExplosionI = blast;

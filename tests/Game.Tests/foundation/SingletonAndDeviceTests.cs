@@ -149,4 +149,19 @@ public class DeviceTests : IDisposable
         _host.Engine.GetOrAdd<PlatformInfo>().EditorMode = true;
         Assert.Equal("#Foo#<color=blue>[Foo][Bar][12]</color> > <color=black><b>null</b></color>\n", DB.Format(null, "/x/Foo.cs", "Bar", 12));
     }
+
+    [Fact]
+    public void DbLogOfALoneTextLogsTheText()
+    {
+        var lines = new List<string>();
+        void Add(LogLine l) { if (GameEngine.HasCurrent && GameEngine.Current == _host.Engine) lines.Add(l.Text); }
+        Log.LineWritten += Add;
+        try
+        {
+            DB.Log("hello");
+            DB.Log();
+        }
+        finally { Log.LineWritten -= Add; }
+        Assert.Equal(["hello", ""], lines);
+    }
 }
