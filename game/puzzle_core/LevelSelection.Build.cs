@@ -134,6 +134,12 @@ public partial class LevelSelection
         var ps = PuzzleTemplates.Burst(sparks, 0.4f, new MinMax(0.5f, 1.2f), new MinMax(300f, 900f), new MinMax(20f, 60f), new Color(1f, 0.62f, 0.2f, 1f), 200f, 60);
         ps.ColorOverLifetime = new LinearFade<Color>(true, new Color(1f, 0.9f, 0.4f, 1f), new Color(0.5f, 0.2f, 0.1f, 0f));
         ps.SortingLayerName = "UI";
+        // The burst drawn on the page itself, over the button.
+        var blast = SceneObject.CreateUI("Blast", sparks.Transform);
+        Place(blast, Vector2.Zero, 420, 420, centreAnchor: true);
+        var image = Picture(blast, "explosion");
+        image.RaycastTarget = false;
+        blast.AddComponent<BurstImage>();
         sparks.SetActive(false);
         var quit = button.SceneObject.AddComponent<QuitButton>();
         quit.ExplosionI = ps;

@@ -278,3 +278,19 @@ public partial class FakeBugPuzzle
         State = 0;
     }
 }
+
+/// <summary>A picture that pops up and fades out each time it is shown.</summary>
+public class BurstImage : Behaviour
+{
+    public float From = 0.2f, To = 1.4f, GrowTime = 0.5f, FadeTime = 0.9f;
+
+    protected override void OnEnable()
+    {
+        if (GetComponent<Image>() is not { } image) return;
+        Tween.Cancel(SceneObject);
+        Transform.LocalScale = new Vector3(From);
+        image.Color = VTColor.Alpha(image.Color, 1f);
+        Tween.Scale(SceneObject, To, GrowTime).SetEase(Ease.OutExpo);
+        Tween.Alpha(SceneObject, () => image.Color.A, a => image.Color = VTColor.Alpha(image.Color, a), 0f, FadeTime).SetEase(Ease.InQuad);
+    }
+}

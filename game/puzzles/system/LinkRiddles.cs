@@ -104,7 +104,7 @@ public class BrowserPuzzle : Puzzle
         }
         if (Input.GetMouseButtonUp(0))
         {
-            if (isPressed) Release();
+            Release();
             return;
         }
         if (!isPressed) return;

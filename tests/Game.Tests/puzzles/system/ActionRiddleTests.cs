@@ -51,7 +51,9 @@ public class ActionRiddleTests : IDisposable
         _f.Host.RunSeconds(0.1);
         Assert.True(button.isPlaying);
         Assert.True(button.ExplosionI!.SceneObject.ActiveInHierarchy);
-        _f.Host.RunSeconds(1);
+        _f.Host.RunSeconds(0.2);
+        _f.Shot("Quit_button");
+        _f.Host.RunSeconds(0.8);
 
         var again = Assert.IsType<QuitPuzzle>(FromGrid(page, "Quit"));
         Assert.Equal(0, QuitPuzzle.State);

@@ -30,7 +30,7 @@ public class SystemFixture : MotionFixture
     }
 
     /// <summary>Enters one of these levels as the level list does and lets its first frame run.</summary>
-    public T Open<T>(string name) where T : Puzzle => Assert.IsType<T>(Enter<T>(name, SystemLevelIds[name]));
+    public T Open<T>(string name) where T : Puzzle => Enter<T>(name, SystemLevelIds[name]);
 
     public bool Completed(string name) => Game.IsPuzzleCompleted(SystemLevelIds[name]);
 
