@@ -126,7 +126,9 @@ public class ActionRiddleTests : IDisposable
         {
             _f.Host.RunSeconds(t - at);
             at = t;
-            _f.Phone.Send(NativeMessages.LockScreenDetected);
+            // The power button twice: locked (the phone reports it), then woken and unlocked.
+            _f.Phone.Phone.Lifecycle.Handle(HostEvent.LockPressed);
+            _f.Phone.Phone.Lifecycle.Handle(HostEvent.LockPressed);
             if (t == 0.5) _f.Shot("Lock_circle");
         }
         _f.Host.RunSeconds(1.05);
