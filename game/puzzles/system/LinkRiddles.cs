@@ -51,10 +51,15 @@ public class BrowserPuzzle : Puzzle
         if (fromIntent) TS_Plugin.Instance!.DeleteIntent();
     }
 
-    public void OnNewIntent(string message)
+    public void OnNewIntent(string message) => LinkArrived("onNewIntent: ", message);
+
+    /// <summary>The same for a link opened while running on iOS; this build never receives one.</summary>
+    public void AppController_OnOpenURL(string url) => LinkArrived("OpenURL: ", url);
+
+    void LinkArrived(string what, string link)
     {
-        Log.Info(TAG + "onNewIntent: " + message);
-        if (message.Contains(Marker, StringComparison.Ordinal)) Win();
+        Log.Info(TAG + what + link);
+        if (link.Contains(Marker, StringComparison.Ordinal)) Win();
     }
 
     public override void Win()
@@ -167,10 +172,15 @@ public class EmojiPuzzle : Puzzle
         NativeText.Show(text, Link, FontSize, ColorText);
     }
 
-    public void OnNewIntent(string message)
+    public void OnNewIntent(string message) => LinkArrived("onNewIntent: ", message);
+
+    /// <summary>The same for a link opened while running on iOS; this build never receives one.</summary>
+    public void AppController_OnOpenURL(string url) => LinkArrived("OpenURL: ", url);
+
+    void LinkArrived(string what, string link)
     {
-        Log.Info(TAG + "onNewIntent: " + message);
-        if (Keys.Any(k => message.Contains(k, StringComparison.Ordinal))) unlock();
+        Log.Info(TAG + what + link);
+        if (Keys.Any(k => link.Contains(k, StringComparison.Ordinal))) unlock();
     }
 
     public void unlock()
