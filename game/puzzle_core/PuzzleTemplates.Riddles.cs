@@ -24,6 +24,11 @@ public static partial class PuzzleTemplates
         store.RegisterTemplate(PathOf("Pasteboard"), BuildPasteboard);
         store.RegisterTemplate(PathOf("Pasteboard2"), BuildPasteboard2);
         store.RegisterTemplate(PathOf("Pasteboard3"), BuildPasteboard3);
+        store.RegisterTemplate(PathOf("Multitouch"), BuildMultitouch);
+        store.RegisterTemplate(PathOf("Multitouch3"), BuildMultitouch3);
+        store.RegisterTemplate(PathOf("Comment"), BuildComment);
+        store.RegisterTemplate(PathOf("Butterfly"), BuildButterfly);
+        store.RegisterTemplate(ButterflyPath, BuildButterflyObject);
         store.RegisterTemplate(PathOf("Compass"), BuildCompass);
         store.RegisterTemplate(PathOf("Compass2"), BuildCompass2);
         store.RegisterTemplate(PathOf("Gyroscope"), BuildGyroscope);
@@ -41,5 +46,7 @@ public static partial class PuzzleTemplates
         store.RegisterTemplate(PathOf("Off"), BuildOff);
         store.RegisterTemplate(PathOf("Volume"), BuildVolume);
         store.RegisterTemplate(PathOf("Volume2"), BuildVolume2);
+        store.RegisterTemplate(PathOf("Brightness"), BuildBrightness);
+        store.RegisterTemplate(PathOf("Headset"), BuildHeadset);
     }
 }

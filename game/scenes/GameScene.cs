@@ -27,6 +27,8 @@ public static class GameScene
         cam.Orthographic = true;
         cam.OrthographicSize = Singleton.Instance.orthographicSize;
         cam.BackgroundColor = Color.FromBytes(0x8F, 0xA8, 0xF5);
+        // The net riddle's butterfly belongs to the scene, so it can show up over any screen.
+        SceneObject.Instantiate(PuzzleTemplates.Require(PuzzleTemplates.ButterflyPath));
 
         Canvas MakeCanvas(string name, int order)
         {
