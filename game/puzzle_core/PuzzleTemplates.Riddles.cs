@@ -15,6 +15,15 @@ public static partial class PuzzleTemplates
         store.RegisterTemplate(PathOf("ASCII"), BuildASCII);
         store.RegisterTemplate(PathOf("Calculator"), BuildCalculator);
         store.RegisterTemplate(PathOf("Flat"), BuildFlat);
+        store.RegisterTemplate(PathOf("Browser"), BuildBrowser);
+        store.RegisterTemplate(PathOf("Emoji"), BuildEmoji);
+        store.RegisterTemplate(PathOf("Earth"), BuildEarth);
+        store.RegisterTemplate(PathOf("Quit"), BuildQuit);
+        store.RegisterTemplate(PathOf("Lock"), BuildLock);
+        store.RegisterTemplate(PathOf("FakeBug"), BuildFakeBug);
+        store.RegisterTemplate(PathOf("Pasteboard"), BuildPasteboard);
+        store.RegisterTemplate(PathOf("Pasteboard2"), BuildPasteboard2);
+        store.RegisterTemplate(PathOf("Pasteboard3"), BuildPasteboard3);
         store.RegisterTemplate(PathOf("Multitouch"), BuildMultitouch);
         store.RegisterTemplate(PathOf("Multitouch3"), BuildMultitouch3);
         store.RegisterTemplate(PathOf("Comment"), BuildComment);
