@@ -15,5 +15,8 @@ public static partial class PuzzleTemplates
         store.RegisterTemplate(PathOf("ASCII"), BuildASCII);
         store.RegisterTemplate(PathOf("Calculator"), BuildCalculator);
         store.RegisterTemplate(PathOf("Flat"), BuildFlat);
+        store.RegisterTemplate(PathOf("Flute"), BuildFlute);
+        store.RegisterTemplate(PathOf("Microphone"), BuildMicrophone);
+        store.RegisterTemplate(PathOf("Music"), BuildMusic);
     }
 }
