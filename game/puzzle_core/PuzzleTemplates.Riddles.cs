@@ -18,5 +18,6 @@ public static partial class PuzzleTemplates
         store.RegisterTemplate(PathOf("Flute"), BuildFlute);
         store.RegisterTemplate(PathOf("Microphone"), BuildMicrophone);
         store.RegisterTemplate(PathOf("Music"), BuildMusic);
+        store.RegisterTemplate(PathOf("MouseUp"), BuildMouseUp);
     }
 }

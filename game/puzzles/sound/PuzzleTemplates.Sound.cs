@@ -199,3 +199,45 @@ public class FlameDraft : Behaviour
         Transform.LocalScale = new Vector3(s.X, s.X * (1f - 0.35f * Math.Min(push, 1f)), s.Z);
     }
 }
+
+public static partial class PuzzleTemplates
+{
+    // ---- the finger hold ----
+
+    static SceneObject BuildMouseUp(Transform? parent)
+    {
+        var root = Root<MouseUpPuzzle>("MouseUp", parent);
+        var puzzle = root.GetComponent<MouseUpPuzzle>()!;
+        puzzle.TimeToWin = 5f;
+
+        // Under the heart, the fire it falls into when the finger lets go.
+        var fire = Piece("Fire", root, new Vector3(0, -9.6f, 0));
+        for (var i = 0; i < 7; i++)
+        {
+            var flame = Piece("Flame" + i, fire, new Vector3(-6f + i * 2f, (i % 2) * 0.5f, 0), 1.3f + (i % 3) * 0.25f);
+            AddSprite(flame, "flame", Color.White, 3 + i % 2);
+        }
+        var embers = Puffs(Piece("Embers", fire, new Vector3(0, 1f, 0)), new Color(1f, 0.75f, 0.25f, 1f), 6f, 0.6f, 1.2f, 0.4f, 30f, 5);
+        embers.StartSize = new MinMax(0.12f, 0.25f);
+
+        // The base sits where the finger is; its tray is held above the finger so that both stay in sight.
+        var tray = Piece("Base", root, new Vector3(0, -4.6f, 0));
+        var body = tray.AddComponent<Rigidbody2D>();
+        body.BodyType = RigidbodyType2D.Kinematic;
+        var lift = new Vector2(0, MouseUpPuzzle.TrayLift);
+        AddSprite(Piece("Tray", tray, new Vector3(lift, 0)), "hold_tray", Color.White, 8);
+        foreach (var (name, at, size) in new[]
+                 {
+                     ("Floor", new Vector2(0, -0.3f), new Vector2(2.9f, 0.45f)),
+                     ("WallLeft", new Vector2(-1.26f, 0.1f), new Vector2(0.4f, 0.9f)),
+                     ("WallRight", new Vector2(1.26f, 0.1f), new Vector2(0.4f, 0.9f)),
+                 })
+            Piece(name, tray, new Vector3(at + lift, 0)).AddComponent<BoxCollider2D>().Size = size;
+        puzzle.BaseI = tray;
+        puzzle.AllRigidbodies.Add(body);
+        puzzle.HeartOnBase = lift + new Vector2(0, 1.1f);
+
+        PlaceHeart(root, new Vector3(0, -4.6f + MouseUpPuzzle.TrayLift + 1.1f, 0), 0.9f);
+        return root;
+    }
+}
