@@ -1,3 +1,5 @@
+using Tessarim.Audio;
+using Tessarim.Engine;
 using Tessarim.Game;
 
 namespace Tessarim.Tests.Puzzles.Sound;
@@ -59,6 +61,22 @@ public class CandleTests : IDisposable
         _f.Blow(limit - 10);
         Assert.False(puzzle.isBlowed);
         Assert.True(puzzle.FlameI!.EmissionRateOverTime > 0);
+    }
+
+    [Fact]
+    public void ThePanelsHeldBreathBlowsTheCandleOut()
+    {
+        using var f = new SoundFixture();
+        var breath = new BreathMicrophone(new FakeMicrophone());
+        f.Host.Engine.Set<IMicrophone>(breath);
+        f.Host.Engine.FixedStep += () => breath.Step(GameEngine.FixedDeltaTime);
+        var puzzle = f.Enter<MicrophonePuzzle>("Microphone");
+        f.Host.RunUntil(() => puzzle.isMicrophoneActivated, 60 * 8);
+        f.Host.RunSeconds(1);
+        Assert.False(puzzle.isBlowed);
+        breath.Blowing = true;
+        f.Host.RunSeconds(1.5);
+        Assert.True(puzzle.isBlowed);
     }
 
     [Theory]
