@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using SkiaSharp;
 using Tessarim.Engine;
@@ -47,7 +48,7 @@ public sealed class PhoneScreen : IPhonePresenter, IOverlayRenderer
     public NativeTextViewOverlay TextViews { get; }
 
     public int OverlayOrder => 30000;
-    public bool OverlayVisible => Modal || _banners.Count > 0;
+    public bool OverlayVisible => Modal || _banners.Count > 0 || _phone.State.StatusBarShown;
 
     /// <summary>A dialog, prompt or share sheet is up: it takes every touch.</summary>
     public bool Modal => _dialog is not null || _prompt is not null || _shareRequest is not null;
@@ -85,6 +86,7 @@ public sealed class PhoneScreen : IPhonePresenter, IOverlayRenderer
         _density = GameEngine.HasCurrent ? GameEngine.Current.Screen.Dpi / 160f : ctx.Width / 432f;
         _hits.Clear();
         var c = ctx.Canvas;
+        if (_phone.State.StatusBarShown) DrawStatusBar(c);
         if (_banners.Count > 0) DrawBanner(c, _banners[0]);
         if (_dialog is { } d) DrawDialog(c, d.Title, d.Message, DialogButtons(d));
         else if (_prompt is { } p) DrawDialog(c, "", PermissionText(p.Permission), [("Deny", () => _permissions?.Answer(false)), ("Allow", () => _permissions?.Answer(true))]);
@@ -220,6 +222,42 @@ public sealed class PhoneScreen : IPhonePresenter, IOverlayRenderer
         y += UiText.DrawWrapped(c, b.Note.Title, SKRect.Create(x, y, textW, 100), 15 * dp, Ink, true, 1);
         if (bodyLines > 0) UiText.DrawWrapped(c, b.Note.Body, SKRect.Create(x, y, textW, 100), 14 * dp, SubInk, false, 2);
         if (!Modal) _hits.Add(new Hit("banner", b.Note.Title, box, () => _notifications?.Tap(b.Note)));
+    }
+
+    public float StatusBarHeight => 24 * Dp;
+
+    /// <summary>The phone's own status bar over the game: its clock at the left, radios and battery at the right.</summary>
+    void DrawStatusBar(SKCanvas c)
+    {
+        var dp = Dp;
+        var h = StatusBarHeight;
+        var state = _phone.State;
+        c.DrawRect(SKRect.Create(0, 0, _width, h), Fill(new SKColor(0, 0, 0, 0x38)));
+        var size = 13 * dp;
+        var clock = _phone.Now.ToString("HH:mm", CultureInfo.InvariantCulture);
+        UiText.DrawIn(c, clock, SKRect.Create(12 * dp, 0, 80 * dp, h), size, SKColors.White, true);
+
+        var percent = ((int)MathF.Round(state.BatteryLevel)).ToString(CultureInfo.InvariantCulture) + "%";
+        var right = _width - 10 * dp;
+        var bodyW = 20 * dp; var bodyH = 10 * dp;
+        var body = SKRect.Create(right - bodyW - 2 * dp, (h - bodyH) / 2, bodyW, bodyH);
+        using (var outline = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 1.5f * dp, Color = SKColors.White })
+            c.DrawRoundRect(body, 2 * dp, 2 * dp, outline);
+        c.DrawRect(SKRect.Create(body.Right, body.MidY - 2 * dp, 2 * dp, 4 * dp), Fill(SKColors.White));
+        var fillW = (bodyW - 3 * dp) * Math.Clamp(state.BatteryLevel / 100f, 0f, 1f);
+        var low = state.BatteryLevel <= 15 && !state.Charging;
+        c.DrawRect(SKRect.Create(body.Left + 1.5f * dp, body.Top + 1.5f * dp, fillW, bodyH - 3 * dp), Fill(low ? new SKColor(0xFF, 0x52, 0x52) : SKColors.White));
+        var x = body.Left - 4 * dp;
+        var textW = UiText.Width(percent, size, true);
+        UiText.DrawIn(c, percent, SKRect.Create(x - textW, 0, textW, h), size, SKColors.White, true);
+        x -= textW + 6 * dp;
+        foreach (var mark in new[] { (state.Charging, "⚡"), (state.AirplaneMode, "✈"), (state.Bluetooth, "ᛒ") })
+        {
+            if (!mark.Item1) continue;
+            var w = UiText.Width(mark.Item2, size, true);
+            UiText.DrawIn(c, mark.Item2, SKRect.Create(x - w, 0, w, h), size, SKColors.White, true);
+            x -= w + 6 * dp;
+        }
     }
 
     [ThreadStatic] static SKPaint? _fill;

@@ -1,3 +1,4 @@
+using Tessarim.Desktop.Phone;
 using System.Numerics;
 using Tessarim.Engine;
 using Tessarim.Phone;
@@ -44,12 +45,17 @@ public sealed class ScriptSession : IDisposable
         });
         Phone = _services.Phone;
         Panel = _services.Panel;
+        // Screenshots show the phone's own layers too: status bar, dialogs, banners, text views.
+        var renderer = Tessarim.Rendering.SceneRenderer.For(Host.Engine);
+        renderer.AddOverlay(_services.Screen.TextViews);
+        renderer.AddOverlay(_services.Screen);
         Panel.BackPressed += () => Host.PressKey(KeyCode.Escape);
         Panel.ScreenshotRequested += () => Phone.ReportScreenshot();
     }
 
     public HeadlessHost Host { get; }
     public EmulatedPhone Phone { get; }
+    public PhoneScreen Screen => _services.Screen;
     public DevicePanel Panel { get; }
     public string DataFolder { get; }
 
@@ -139,6 +145,19 @@ public static class ScriptRunner
         }
     }
 
+    /// <summary>A tap lands as in the window: on the phone's own layers first (a dialog takes every touch), else in the game.</summary>
+    static void Tap(ScriptSession session, float x, float y)
+    {
+        var host = session.Host;
+        var p = new Vector2(x, y);
+        var screen = session.Screen;
+        // The layers find their buttons where they were last drawn.
+        if (screen.OverlayVisible || screen.TextViews.OverlayVisible) Tessarim.Rendering.RenderHost.CapturePng(host);
+        if (screen.PointerDown(p)) { screen.PointerUp(p); host.RunFrame(); return; }
+        if (screen.TextViews.PointerDown(p)) { screen.TextViews.PointerUp(p); host.RunFrame(); return; }
+        host.Tap(x, host.Engine.Screen.Height - y);
+    }
+
     /// <summary>Plays one step; the reason when it failed.</summary>
     static string? Play(ScriptStep step, ScriptSession session, string scriptFolder, Func<HeadlessHost, string, bool>? capture, Func<string, bool> logged)
     {
@@ -147,7 +166,7 @@ public static class ScriptRunner
         float Y(float y) => host.Engine.Screen.Height - y;
         switch (step)
         {
-            case TapStep s: host.Tap(s.X, Y(s.Y)); break;
+            case TapStep s: Tap(session, s.X, s.Y); break;
             case DragStep s: host.Drag(new Vector2(s.X1, Y(s.Y1)), new Vector2(s.X2, Y(s.Y2)), s.Seconds); break;
             // A touch or text is applied at the next frame start, so each gets its frame.
             case TouchStep s: host.Touch(s.Id, s.Phase, s.X, Y(s.Y)); host.RunFrame(); break;

@@ -215,9 +215,7 @@ public class MenuManager : Behaviour
     /// <summary>The menu badge and the app-icon number; a riddle's own icon number is left in place.</summary>
     public void SetBadges(int num)
     {
-        var phone = GameEngine.Current.Get<Tessarim.Phone.EmulatedPhone>()
-            ?? (GameEngine.Current.Get<Tessarim.Phone.IDeviceBridge>() as Tessarim.Phone.ScriptablePhone)?.Phone;
-        var icon = phone?.State.Badge ?? 0;
+        var icon = AppBadge.Number;
         Log.Info(TAG + "SetBagdes: " + num);
         Log.Info(TAG + "GetBagdes: " + icon);
         if (icon == RiddleBadge)
@@ -225,7 +223,7 @@ public class MenuManager : Behaviour
             Log.Info("Don't update badge !!!");
             return;
         }
-        if (phone != null) phone.State.Badge = Math.Max(0, num);
+        AppBadge.Number = num;
         if (num <= 0)
         {
             if (TextNumBadgesI != null) TextNumBadgesI.Content = "";

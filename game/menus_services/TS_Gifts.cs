@@ -12,19 +12,42 @@ public class TS_Gifts : VT_Singleton<TS_Gifts>
 
     public bool initialized;
 
-    /// <summary>First call only: the premium edition's level gift starts listening to the level buttons coming home.</summary>
+    /// <summary>First call only: the level gift listens to the level buttons coming home, and the link that opened the game is read.</summary>
     public void Init()
     {
         if (initialized) return;
-        initialized = true;
         BtLevel.OnLevelButtonAtInitialPlace += OnLevelButtonAtInitialPlace;
+        initExternalUrls();
+        initialized = true;
     }
 
     protected override void OnDestroy()
     {
         BtLevel.OnLevelButtonAtInitialPlace -= OnLevelButtonAtInitialPlace;
+        TS_Plugin.OnNewIntent -= OnNewIntent;
         base.OnDestroy();
     }
+
+    // An Android phone has no launch address of its own: the launching intent carries the link.
+    void initExternalUrls()
+    {
+        if (VTDevice.IsAndroid) checkUrl(TS_Plugin.Instance?.GetIntent() ?? "");
+        TS_Plugin.OnNewIntent -= OnNewIntent;
+        TS_Plugin.OnNewIntent += OnNewIntent;
+    }
+
+    /// <summary>The link markers: a QR-code gift, and the browser riddle's mark.</summary>
+    public void checkUrl(string url)
+    {
+        Log.Info(TAG + "checkUrl: " + url);
+        if (url.Contains("qrcode=1", StringComparison.Ordinal)) ShowPopupFreeHint("QRCode", 2, "", "");
+        if (url.Contains("browserPuzzle=1", StringComparison.Ordinal)) Prefs.BrowserPuzzleState = 1;
+    }
+
+    /// <summary>A link that arrives while the game runs is only noted.</summary>
+    public void OnNewIntent(string data) => Log.Info(TAG + "OnNewIntent: " + data);
+
+    public void GetFreeHints(string key, int num) => gift(key, num);
 
     /// <summary>A level button is back on its slot: a level completed for the first time in the premium edition earns hints.</summary>
     public void OnLevelButtonAtInitialPlace()

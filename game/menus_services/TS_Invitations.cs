@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tessarim.Engine;
+using Tessarim.Phone;
 using Tessarim.Services;
 
 namespace Tessarim.Game;
@@ -96,9 +97,19 @@ public class TS_Invitations : VT_Singleton<TS_Invitations>
             : Localization.ParseEmojis("💡") + " x " + n;
         var title = Localization.KeyValue("invitation_popup_title");
         var message = (Localization.KeyValue("invitation_popup_message") + " " + Localization.GetEmoji("grining")).Replace("%num%", n);
-        Singleton.Instance!.ShowPopup(title, message, button);
+        Singleton.ShowNativeDialog(title, message, button, null, null, pressed =>
+        {
+            if (pressed != DialogButton.Positive) return;
+            Log.Info("Okay button pressed");
+            rewards(num);
+        });
     }
 
     /// <summary>The dialog button's reward; the hints were added when the dialog opened.</summary>
-    public void rewards(int num) => Log.Info(TAG + "rewards: " + num);
+    public void rewards(int num)
+    {
+        Log.Info(TAG + "rewards: " + num);
+        Singleton.Instance!.PlaySound("bonus");
+        PopupManager.Instance?.GetLightBulbs(num);
+    }
 }

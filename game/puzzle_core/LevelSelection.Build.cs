@@ -14,8 +14,8 @@ public partial class LevelSelection
     const float Cell = 300f, TileSize = 220f, ContentWidth = 900f, TopMargin = 170f;
     static readonly Color Ink = new(0.17f, 0.19f, 0.26f, 1f);
 
-    /// <summary>The menu's tab bar covers this much of the page's top.</summary>
-    public const float HeaderHeight = 210;
+    /// <summary>The menu's tab bar, under the phone's status bar, covers this much of the page's top.</summary>
+    public const float HeaderHeight = 250;
 
     /// <summary>Registers the page's template ("Menus/LevelSelection").</summary>
     public static void Register(ResourceStore store) => store.RegisterTemplate(TemplatePath, Build);

@@ -19,5 +19,29 @@ public static partial class PuzzleTemplates
         store.RegisterTemplate(PathOf("Microphone"), BuildMicrophone);
         store.RegisterTemplate(PathOf("Music"), BuildMusic);
         store.RegisterTemplate(PathOf("MouseUp"), BuildMouseUp);
+        store.RegisterTemplate(PathOf("Multitouch"), BuildMultitouch);
+        store.RegisterTemplate(PathOf("Multitouch3"), BuildMultitouch3);
+        store.RegisterTemplate(PathOf("Comment"), BuildComment);
+        store.RegisterTemplate(PathOf("Butterfly"), BuildButterfly);
+        store.RegisterTemplate(ButterflyPath, BuildButterflyObject);
+        store.RegisterTemplate(PathOf("Compass"), BuildCompass);
+        store.RegisterTemplate(PathOf("Compass2"), BuildCompass2);
+        store.RegisterTemplate(PathOf("Gyroscope"), BuildGyroscope);
+        store.RegisterTemplate(PathOf("Gyroscope3"), BuildGyroscope3);
+        store.RegisterTemplate(PathOf("Gyroscope5"), BuildGyroscope5);
+        store.RegisterTemplate(PathOf("Title"), BuildTitle);
+        store.RegisterTemplate(PathOf("Notification"), BuildNotification);
+        store.RegisterTemplate(PathOf("Settings"), BuildSettings);
+        store.RegisterTemplate(PathOf("AirplaneMode"), BuildAirplaneMode);
+        store.RegisterTemplate(PathOf("Battery"), BuildBattery);
+        store.RegisterTemplate(PathOf("Black"), BuildBlack);
+        store.RegisterTemplate(PathOf("Plugged"), BuildPlugged);
+        store.RegisterTemplate(PathOf("Bluetooth"), BuildBluetooth);
+        store.RegisterTemplate(PathOf("Home2"), BuildHome2);
+        store.RegisterTemplate(PathOf("Off"), BuildOff);
+        store.RegisterTemplate(PathOf("Volume"), BuildVolume);
+        store.RegisterTemplate(PathOf("Volume2"), BuildVolume2);
+        store.RegisterTemplate(PathOf("Brightness"), BuildBrightness);
+        store.RegisterTemplate(PathOf("Headset"), BuildHeadset);
     }
 }

@@ -20,6 +20,9 @@ public static partial class PuzzleTemplates
     public const string LightBulb = "Puzzles/LightBulb";
     public const string Host = "Game/PuzzleManager";
 
+    /// <summary>Room left at the top of the header for the phone's status bar.</summary>
+    const float StatusBarRoom = 40;
+
     static readonly Color Ink = new(0.2f, 0.2f, 0.25f, 1f);
     static readonly Color HeartRed = new(0.93f, 0.27f, 0.36f, 1f);
 
@@ -182,13 +185,13 @@ public static partial class PuzzleTemplates
 
         var header = SceneObject.CreateUI("HeaderCanvas", root.Transform);
         host.HeaderCanvasI = AddCanvas(header, 10);
-        var title = UI("Title", header, Top, new Vector2(0, -120), new Vector2(720, 110));
+        var title = UI("Title", header, Top, new Vector2(0, -StatusBarRoom - 120), new Vector2(720, 110));
         host.TextTitleI = AddText(title, "", 60, Color.White);
         title.AddComponent<Shadow>().EffectDistance = new Vector2(3, -3);
         Slides(title, new Vector2(0, 400));
-        host.QuitButtonI = UI("QuitButton", header, TopLeft, new Vector2(120, -120), new Vector2(160, 160));
+        host.QuitButtonI = UI("QuitButton", header, TopLeft, new Vector2(120, -StatusBarRoom - 120), new Vector2(160, 160));
 
-        var hint = UI("HintButton", header, TopRight, new Vector2(-120, -120), new Vector2(160, 160));
+        var hint = UI("HintButton", header, TopRight, new Vector2(-120, -StatusBarRoom - 120), new Vector2(160, 160));
         var feedback = UI("FeedbackHint", hint, Centre, Vector2.Zero, new Vector2(230, 230));
         AddImage(feedback, "circle", new Color(1f, 0.85f, 0.2f, 0.45f));
         AddImage(hint, "hint_button", Color.White, raycast: true);

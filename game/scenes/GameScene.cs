@@ -27,6 +27,8 @@ public static class GameScene
         cam.Orthographic = true;
         cam.OrthographicSize = Singleton.Instance.orthographicSize;
         cam.BackgroundColor = Color.FromBytes(0x8F, 0xA8, 0xF5);
+        // The net riddle's butterfly belongs to the scene, so it can show up over any screen.
+        SceneObject.Instantiate(PuzzleTemplates.Require(PuzzleTemplates.ButterflyPath));
 
         Canvas MakeCanvas(string name, int order)
         {
@@ -84,7 +86,8 @@ public static class GameScene
         Color[] tabColors = [blue, green, orange, purple];
         for (var i = 0; i < tabs.Length; i++)
         {
-            var tab = Node("Tab" + i, headerContainer.Transform, new(i / 4f, 0), new((i + 1) / 4f, 1), new Vector2(0, 10), new Vector2(-24, -50));
+            // Clear of the phone's status bar at the top.
+            var tab = Node("Tab" + i, headerContainer.Transform, new(i / 4f, 0), new((i + 1) / 4f, 0), new Vector2(0, 22), new Vector2(-24, 160), new(0.5f, 0));
             var face = Fill(tab, tabColors[i], "ui_card", 56);
             var icon = Centered("Icon", tab.Transform, new Vector2(0, 18), new Vector2(84, 84));
             var iconImage = Fill(icon, Color.White, tabs[i].Icon);

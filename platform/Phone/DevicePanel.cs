@@ -90,6 +90,7 @@ public sealed class DevicePanel
         new("clock", "Clock offset (hours)", ControlKind.Slider),
         new("contacts", "Contacts", ControlKind.Text),
         new("calendar", "Calendar", ControlKind.Text),
+        new("name", "Phone name", ControlKind.Text),
         new("link", "Open link", ControlKind.Text),
     ];
 
@@ -139,6 +140,7 @@ public sealed class DevicePanel
         new(CtrlShift, PanelKey.O, "clock", "clock -1 hour"),
         new(Ctrl, PanelKey.P, "contacts", "edit the phone's contacts"),
         new(Ctrl, PanelKey.H, "calendar", "edit the phone's calendar"),
+        new(CtrlShift, PanelKey.P, "name", "rename the phone"),
         new(Ctrl, PanelKey.W, "link", "type a tessarim:// link to open"),
     ];
 
@@ -250,7 +252,7 @@ public sealed class DevicePanel
                 Breath.Blowing = Flag(value, Breath.Blowing);
                 return true;
             case "clock": return Number(value, v => S.ClockOffset = TimeSpan.FromHours(Math.Clamp(v, -24 * 366, 24 * 366)));
-            case "contacts" or "calendar" or "link" when value is null:
+            case "contacts" or "calendar" or "name" or "link" when value is null:
                 TextFocusRequested?.Invoke(controlId); return true;
             case "contacts":
                 if (value!.StartsWith("remove:", StringComparison.Ordinal)) S.RemoveContact(value["remove:".Length..]);
@@ -259,6 +261,10 @@ public sealed class DevicePanel
             case "calendar":
                 var bar = value!.IndexOf('|');
                 S.AddCalendarEvent(bar < 0 ? value : value[..bar], bar < 0 ? "" : value[(bar + 1)..]);
+                return true;
+            case "name":
+                if (value!.Trim().Length == 0) return false;
+                S.DeviceName = value.Trim();
                 return true;
             case "link": return _phone.DeliverLink(value);
             default: return false;

@@ -28,11 +28,21 @@ public sealed class PermissionPrompts
     public PermissionPrompt? Current => _current?.Prompt;
 
     public PermissionState State(string permission) =>
+        InstallTime.Contains(permission) ? PermissionState.Granted :
         _answers.TryGetValue(permission, out var granted) ? granted ? PermissionState.Granted : PermissionState.Denied : PermissionState.NotAsked;
 
-    /// <summary>Asks for one permission; a remembered answer comes back at once without a prompt.</summary>
+    /// <summary>Granted when the game is installed, as a phone does: asking for them shows nothing.</summary>
+    public static readonly IReadOnlySet<string> InstallTime = new HashSet<string>(StringComparer.Ordinal)
+    {
+        "android.permission.MODIFY_AUDIO_SETTINGS", "android.permission.FLASHLIGHT", "android.permission.VIBRATE",
+        "android.permission.INTERNET", "android.permission.ACCESS_NETWORK_STATE", "android.permission.ACCESS_WIFI_STATE",
+        "android.permission.BLUETOOTH", "android.permission.WAKE_LOCK",
+    };
+
+    /// <summary>Asks for one permission; a remembered answer, or an install-time permission, comes back at once without a prompt.</summary>
     public void Request(string permission, Action<bool>? done)
     {
+        if (InstallTime.Contains(permission)) { done?.Invoke(true); return; }
         if (_answers.TryGetValue(permission, out var granted)) { done?.Invoke(granted); return; }
         _waiting.Enqueue((new PermissionPrompt(permission), done));
         if (_current is null) Next();

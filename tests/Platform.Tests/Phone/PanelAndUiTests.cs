@@ -155,6 +155,22 @@ public class PhoneUiTests
     }
 
     [Fact]
+    public void InstallTimePermissionsAreGrantedWithoutAPrompt()
+    {
+        var prompts = new PermissionPrompts(new HeadlessPhonePresenter(), null);
+        IReadOnlyDictionary<string, bool>? all = null;
+        prompts.Request(["android.permission.FLASHLIGHT", "android.permission.CAMERA", "android.permission.MODIFY_AUDIO_SETTINGS"], r => all = r);
+        Assert.Equal("android.permission.CAMERA", prompts.Current!.Permission);
+        prompts.Answer(false);
+        Assert.Null(prompts.Current);
+        Assert.Equal(new Dictionary<string, bool>
+        {
+            ["android.permission.FLASHLIGHT"] = true, ["android.permission.CAMERA"] = false, ["android.permission.MODIFY_AUDIO_SETTINGS"] = true,
+        }, all);
+        Assert.Equal(PermissionState.Granted, prompts.State("android.permission.FLASHLIGHT"));
+    }
+
+    [Fact]
     public void NotificationsFireWhenDueAndThoseMissedWhileClosedAreReported()
     {
         var file = Path.Combine(Path.GetTempPath(), "tessarim-notif-" + Guid.NewGuid() + ".json");

@@ -11,7 +11,7 @@ public class MotionFixture : PuzzleFixture
 {
     public static readonly Dictionary<string, int> LevelIds = new()
     {
-        ["DragAndDrop"] = 0, ["ASCII"] = 2, ["First"] = 4, ["Calculator"] = 5, ["Flat"] = 6, ["Credits"] = 44,
+        ["DragAndDrop"] = 0, ["ASCII"] = 2, ["First"] = 4, ["Calculator"] = 5, ["Flat"] = 6, ["Credits"] = 44, ["Title"] = 7, ["Notification"] = 43, ["Settings"] = 54, ["Volume"] = 14, ["Volume2"] = 29, ["Brightness"] = 56, ["Headset"] = 48,
     };
 
     public MotionFixture(int width = 540, int height = 960) : base(width, height)
@@ -25,10 +25,13 @@ public class MotionFixture : PuzzleFixture
     public ScriptablePhone Phone { get; }
 
     /// <summary>Enters a level as the level list does and lets its first frame run.</summary>
-    public T Enter<T>(string name) where T : Puzzle
+    public T Enter<T>(string name) where T : Puzzle => Enter<T>(name, LevelIds[name]);
+
+    /// <summary>Enters a level by name and id as the level list does and lets its first frame run.</summary>
+    public T Enter<T>(string name, int id) where T : Puzzle
     {
         Game.PuzzleName = name;
-        Game.PuzzleId = LevelIds[name];
+        Game.PuzzleId = id;
         Manager.Show();
         Assert.True(Manager.LoadPuzzle());
         Host.RunFrame();

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Tessarim.Engine;
+using Tessarim.Physics;
+using Tessarim.Rendering;
+using Tessarim.Typography;
+
+namespace Tessarim.Game;
+
+// Templates of the title, badge and settings riddles.
+public static partial class PuzzleTemplates
+{
+    static SceneObject BuildTitle(Transform? parent)
+    {
+        var root = Root<TitlePuzzle>("Title", parent);
+        AddSprite(Piece("Arrow", root, new Vector3(0, 4.2f, 0), 1.1f), "arrow_up", Color.White, 10);
+        AddLabel(Piece("Question", root, new Vector3(0, 1.2f, 0)), "?", 2.4f, Color.White, order: 12);
+        PlaceHeart(root, new Vector3(0, -2.4f, 0), 1.3f);
+        PlaceCodeButton(root, -6.4f);
+        return root;
+    }
+
+    static SceneObject BuildNotification(Transform? parent)
+    {
+        var root = Root<NotificationPuzzle>("Notification", parent);
+        var screen = Piece("HomeScreen", root, new Vector3(0, 2.2f, 0), 0.75f);
+        AddSprite(screen, "home_screen", Color.White, 5);
+        // The bubble on the game's icon keeps its number on the real icon.
+        AddLabel(Piece("BadgeMark", screen, new Vector3(0.58f, 1.52f, 0)), "?", 0.44f, Color.White, order: 8);
+        PlaceHeart(root, new Vector3(0, -3.7f, 0), 1.1f);
+        PlaceCodeButton(root, -6.6f);
+        return root;
+    }
+
+    /// <summary>The code's letters, top to bottom, each under a draggable settings row.</summary>
+    public const string SettingsCode = "gear";
+
+    static readonly string[] SettingsRows = ["Wi-Fi", "Bluetooth", "Sounds", "Display", "Battery"];
+
+    static SceneObject BuildSettings(Transform? parent)
+    {
+        var root = Root<SettingsPuzzle>("Settings", parent);
+        root.GetComponent<SettingsPuzzle>()!.codes.Add(SettingsCode);
+        var panel = Piece("Panel", root, new Vector3(0, 1.6f, 0));
+        AddSprite(panel, "settings_panel", Color.White, 5);
+        AddLabel(Piece("Header", panel, new Vector3(0.5f, 4.22f, 0)), "Settings", 0.55f, Color.White, order: 7);
+
+        for (var i = 0; i < SettingsRows.Length; i++)
+        {
+            var y = 2.6f - i * 1.45f;
+            if (i < SettingsCode.Length)
+                AddLabel(Piece("Letter" + i, panel, new Vector3(0, y, 0)), SettingsCode[i].ToString().ToUpperInvariant(), 0.9f, Ink, order: 6);
+            var row = Piece("Row" + i, panel, new Vector3(0, y, 0));
+            AddSprite(row, "settings_row", Color.White, 20 + i * 2);
+            AddLabel(Piece("Text", row, new Vector3(-0.9f, 0.08f, 0)), SettingsRows[i], 0.42f, Ink, align: TextAnchor.MiddleLeft, order: 21 + i * 2);
+            row.AddComponent<BoxCollider2D>().Size = new Vector2(6.3f, 1.05f);
+            row.AddComponent<SettingsObject>();
+        }
+        PlaceHeart(root, new Vector3(0, -4.6f, 0), 0.9f);
+        PlaceCodeButton(root, -6.8f);
+        return root;
+    }
+}

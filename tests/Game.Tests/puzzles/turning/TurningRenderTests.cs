@@ -1,0 +1,27 @@
+using Tessarim.Game;
+using Tessarim.Rendering;
+using Tessarim.Tests.Puzzles.Motion;
+
+namespace Tessarim.Tests.Puzzles.Turning;
+
+/// <summary>Each riddle's screen, written for a person to look at.</summary>
+public class TurningRenderTests
+{
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 2340)]
+    public void EveryRiddleRenders(int width, int height)
+    {
+        foreach (var name in TurningFixture.Levels.Keys)
+        {
+            using var f = new TurningFixture(width, height);
+            // Flat, the fire's heart stays in view.
+            if (name == "Gyroscope5") f.Phone.Motion.SetFlat();
+            f.EnterLevel<Puzzle>(name);
+            f.Host.RunSeconds(2.5);
+            var path = Path.Combine(MotionRenderTests.ShotDir, name + "_" + width + "x" + height + ".png");
+            f.Host.Capture(path);
+            Assert.True(new FileInfo(path).Length > 1000);
+        }
+    }
+}
