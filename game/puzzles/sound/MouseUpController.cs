@@ -52,11 +52,15 @@ public class MouseUpController : VTBehaviour2D
     public bool isActivated;
     bool _started;
 
-    /// <summary>Gives the level's button its press and the level list its controller, beside the list's page so it outlives it.</summary>
+    /// <summary>
+    /// Gives the level's button its press and the level list its controller. The controller sits right under the
+    /// list's canvas, so it stays on while the menu is away during the riddle.
+    /// </summary>
     public static MouseUpController Attach(BtLevel button, ScrollRect scroll, Transform home)
     {
         button.SceneObject.AddComponent<MouseUpButton>().ViewportI = scroll.Viewport;
-        var o = SceneObject.CreateUI("MouseUpController", home);
+        var canvas = home.SceneObject.GetComponentInParent<Canvas>()?.RootCanvas;
+        var o = SceneObject.CreateUI("MouseUpController", canvas?.Transform ?? home);
         var rect = (RectTransform)o.Transform;
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = Vector2.One;

@@ -229,8 +229,9 @@ public static partial class PuzzleTemplates
         foreach (var (name, at, size) in new[]
                  {
                      ("Floor", new Vector2(0, -0.3f), new Vector2(2.9f, 0.45f)),
-                     ("WallLeft", new Vector2(-1.26f, 0.1f), new Vector2(0.4f, 0.9f)),
-                     ("WallRight", new Vector2(1.26f, 0.1f), new Vector2(0.4f, 0.9f)),
+                     // Walls a little above the picture's, so that an ordinary move does not spill the heart.
+                     ("WallLeft", new Vector2(-1.26f, 0.35f), new Vector2(0.4f, 1.4f)),
+                     ("WallRight", new Vector2(1.26f, 0.35f), new Vector2(0.4f, 1.4f)),
                  })
             Piece(name, tray, new Vector3(at + lift, 0)).AddComponent<BoxCollider2D>().Size = size;
         puzzle.BaseI = tray;
