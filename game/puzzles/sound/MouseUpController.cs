@@ -23,6 +23,8 @@ public partial class MouseUpButton : IPointerDownHandler
             (MaxY, MinY) = (corners[0].Y, corners[1].Y);
         }
         if (y > MinY || y < MaxY || MouseUpController.Instance is not { } controller) return;
+        // A level still locked, or one this phone can't play, opens no more by a hold than by a tap.
+        if (GetComponent<BtLevel>() is { CurState: not BtLevel.ButtonState.Normal }) return;
         controller.Enabled = true;
         controller.Pressed(new Vector2(Transform.Position.X, Transform.Position.Y));
     }

@@ -153,7 +153,7 @@ public class HoldTests
         Assert.False(f.Manager.PopupWinI!.IsShown);
     }
 
-    public static TheoryData<string> Refusals => new() { "outside the visible band", "list scrolling", "showcase build", "second press" };
+    public static TheoryData<string> Refusals => new() { "outside the visible band", "list scrolling", "showcase build", "second press", "locked level" };
 
     [Theory]
     [MemberData(nameof(Refusals))]
@@ -177,6 +177,9 @@ public class HoldTests
                 break;
             case "second press":
                 controller.alreayTapped = true;
+                break;
+            case "locked level":
+                h.Button.Lock();
                 break;
         }
         h.Down(1, h.ButtonPoint);
