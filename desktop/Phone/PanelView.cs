@@ -138,6 +138,26 @@ public sealed class PanelView
         });
         y += Row + 4;
 
+        // Cameras, when the computer has no webcam.
+        if (_panel.CameraStandIn)
+        {
+            Title("Cameras");
+            var scenes = Enum.GetValues<CameraScene>();
+            var sw = (w - (scenes.Length - 1) * Gap) / scenes.Length;
+            for (var i = 0; i < scenes.Length; i++)
+            {
+                var scene = scenes[i];
+                var r = SKRect.Create(x + i * (sw + Gap), y, sw, Row);
+                Add(new Widget("camera:" + scene, r, up: p => { if (r.Contains(p.X, p.Y)) _panel.Activate("camera", scene.ToString()); })
+                {
+                    Paint = c => PaintButton(c, r, scene.ToString(), "", _panel.CameraScene == scene),
+                });
+            }
+            y += Row + 2;
+            UiTextRow(SKRect.Create(x, y, w, 14), () => "what both cameras see   " + Keys("camera") + " next", Small, Dim);
+            y += 18;
+        }
+
         // Call.
         Title("Call");
         var cw = (w - 2 * Gap) / 3;

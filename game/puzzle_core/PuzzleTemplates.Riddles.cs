@@ -24,6 +24,12 @@ public static partial class PuzzleTemplates
         store.RegisterTemplate(PathOf("Comment"), BuildComment);
         store.RegisterTemplate(PathOf("Butterfly"), BuildButterfly);
         store.RegisterTemplate(ButterflyPath, BuildButterflyObject);
+        store.RegisterTemplate(PathOf("Camera"), BuildCamera);
+        store.RegisterTemplate(PathOf("Camera2"), BuildCamera2);
+        store.RegisterTemplate(PathOf("Camera3"), BuildCamera3);
+        store.RegisterTemplate(PathOf("Camera4"), BuildCamera4);
+        store.RegisterTemplate(PocketSphinxTemplate, BuildPocketSphinx);
+        store.RegisterTemplate(PathOf("Vocal"), BuildVocal);
         store.RegisterTemplate(PathOf("Compass"), BuildCompass);
         store.RegisterTemplate(PathOf("Compass2"), BuildCompass2);
         store.RegisterTemplate(PathOf("Gyroscope"), BuildGyroscope);
@@ -43,5 +49,9 @@ public static partial class PuzzleTemplates
         store.RegisterTemplate(PathOf("Volume2"), BuildVolume2);
         store.RegisterTemplate(PathOf("Brightness"), BuildBrightness);
         store.RegisterTemplate(PathOf("Headset"), BuildHeadset);
+        store.RegisterTemplate(PathOf("Calendar"), BuildCalendar);
+        store.RegisterTemplate(PathOf("Contact"), BuildContact);
+        store.RegisterTemplate(PathOf("DeviceName"), BuildDeviceName);
+        store.RegisterTemplate(PathOf("PhoneName"), BuildPhoneName);
     }
 }

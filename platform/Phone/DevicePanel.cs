@@ -25,6 +25,9 @@ public sealed record PanelShortcut(KeyModifiers Modifiers, PanelKey Key, string 
         + (Modifiers.HasFlag(KeyModifiers.Shift) ? "Shift+" : "") + Key;
 }
 
+/// <summary>What stands in front of the phone's cameras when the computer has none of its own.</summary>
+public enum CameraScene { Room, Red, Dark, Face }
+
 /// <summary>One control of the panel, bound to the phone.</summary>
 public sealed record PanelControl(string Id, string Label, ControlKind Kind);
 
@@ -92,6 +95,7 @@ public sealed class DevicePanel
         new("calendar", "Calendar", ControlKind.Text),
         new("name", "Phone name", ControlKind.Text),
         new("link", "Open link", ControlKind.Text),
+        new("camera", "What the cameras see", ControlKind.Button),
     ];
 
     const KeyModifiers Ctrl = KeyModifiers.Ctrl, CtrlShift = KeyModifiers.Ctrl | KeyModifiers.Shift;
@@ -142,7 +146,13 @@ public sealed class DevicePanel
         new(Ctrl, PanelKey.H, "calendar", "edit the phone's calendar"),
         new(CtrlShift, PanelKey.P, "name", "rename the phone"),
         new(Ctrl, PanelKey.W, "link", "type a tessarim:// link to open"),
+        new(Ctrl, PanelKey.Q, "camera", "without a webcam: the cameras see the next scene (room, red, dark, face)"),
     ];
+
+    /// <summary>True when the phone's cameras are the panel's stand-ins, the computer having none.</summary>
+    public bool CameraStandIn { get; set; }
+    public CameraScene CameraScene { get; private set; }
+    public event Action<CameraScene>? CameraSceneChanged;
 
     PhoneState S => _phone.State;
     DeviceMotion M => _phone.Motion;
@@ -267,8 +277,20 @@ public sealed class DevicePanel
                 S.DeviceName = value.Trim();
                 return true;
             case "link": return _phone.DeliverLink(value);
+            case "camera": return CameraStandIn && ShowToCameras(value);
             default: return false;
         }
+    }
+
+    // None: the next scene; else a scene by name.
+    bool ShowToCameras(string? value)
+    {
+        CameraScene scene;
+        if (value is null) scene = (CameraScene)(((int)CameraScene + 1) % Enum.GetValues<CameraScene>().Length);
+        else if (!Enum.TryParse(value, true, out scene) || !Enum.IsDefined(scene)) return false;
+        CameraScene = scene;
+        CameraSceneChanged?.Invoke(scene);
+        return true;
     }
 
     bool HostPowerFree()
