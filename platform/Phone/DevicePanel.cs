@@ -139,7 +139,7 @@ public sealed class DevicePanel
         new(Ctrl, PanelKey.B, "brightness", "brightness up"),
         new(CtrlShift, PanelKey.B, "brightness", "brightness down"),
         new(Ctrl, PanelKey.G, "walk", "walk while held"),
-        new(Ctrl, PanelKey.Q, "blow", "blow into the microphone while held"),
+        new(CtrlShift, PanelKey.Q, "blow", "blow into the microphone while held"),
         new(Ctrl, PanelKey.O, "clock", "clock +1 hour"),
         new(CtrlShift, PanelKey.O, "clock", "clock -1 hour"),
         new(Ctrl, PanelKey.P, "contacts", "edit the phone's contacts"),
@@ -178,7 +178,7 @@ public sealed class DevicePanel
             case (PanelKey.B, _): Nudge("brightness", up ? BrightnessStep : -BrightnessStep); break;
             case (PanelKey.O, _): Nudge("clock", up ? 1 : -1); break;
             case (PanelKey.G, _): Activate("walk", "1"); break;
-            case (PanelKey.Q, _): Activate("blow", "1"); break;
+            case (PanelKey.Q, CtrlShift): Activate("blow", "1"); break;
             default: Activate(hit.ControlId); break;
         }
         return true;

@@ -10,7 +10,7 @@ namespace Tessarim.Game;
 // Templates of the riddles of breath and music.
 public static partial class PuzzleTemplates
 {
-    static readonly Color Night = new(0.12f, 0.11f, 0.22f, 1f), Stage = new(0.2f, 0.15f, 0.32f, 1f);
+    static readonly Color CandleNight = new(0.12f, 0.11f, 0.22f, 1f), Stage = new(0.2f, 0.15f, 0.32f, 1f);
     static readonly Color Air = new(1f, 1f, 1f, 0.75f), Smoke = new(0.72f, 0.72f, 0.78f, 0.6f);
 
     static void Backdrop(SceneObject root, Color color, int order = -20)
@@ -98,7 +98,7 @@ public static partial class PuzzleTemplates
         root.AddComponent<AudioSource>();
         var puzzle = root.GetComponent<MicrophonePuzzle>()!;
         puzzle.TimesBlowLimit = 45f;
-        Backdrop(root, Night);
+        Backdrop(root, CandleNight);
 
         AddSprite(Piece("Cake", root, new Vector3(0, -1.6f, 0)), "cake", Color.White, 5);
         AddSprite(Piece("Candle", root, new Vector3(0, 2.3f, 0)), "candle", Color.White, 4);

@@ -45,7 +45,7 @@ public class BreathMicrophoneTests
         var panel = new DevicePanel(phone.Phone);
         Assert.False(panel.Activate("blow", "1"));
         panel.Breath = new BreathMicrophone(new FakeMicrophone());
-        Assert.True(panel.HandleKey(PanelKey.Q, KeyModifiers.Ctrl));
+        Assert.True(panel.HandleKey(PanelKey.Q, KeyModifiers.Ctrl | KeyModifiers.Shift));
         Assert.True(panel.Breath.Blowing);
         Assert.True(panel.HandleKeyUp(PanelKey.Q));
         Assert.False(panel.Breath.Blowing);

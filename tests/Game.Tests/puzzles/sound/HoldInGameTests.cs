@@ -31,7 +31,7 @@ public class HoldInGameTests
         page.ScrollViewI!.Viewport!.GetWorldCorners(corners);
         page.ScrollContentI!.Transform.Position += new Vector3(0, (corners[0].Y + corners[1].Y) / 2 - button.Transform.Position.Y, 0);
         g.Host.RunFrames(2);
-        var cam = Camera.Main!;
+        var cam = Tessarim.Rendering.Camera.Main!;
         var at = cam.WorldToScreenPoint(button.Transform.Position);
         g.Host.Touch(1, TouchPhase.Began, at.X, at.Y);
         g.Host.RunSeconds(MouseUpController.Instance!.Delay + 0.1);
