@@ -83,6 +83,7 @@ public partial class LevelSelection
         }
         if (page.AllPuzzles.FirstOrDefault(b => b.PuzzleName == "DragAndDrop") is { } dragAndDrop)
             dragAndDrop.SceneObject.AddComponent<FirstButton>().FirstPuzzleButtonI = page.AllPuzzles.FirstOrDefault(b => b.PuzzleName == "First");
+        if (page.AllPuzzles.FirstOrDefault(b => b.PuzzleName == "MouseUp") is { } hold) MouseUpController.Attach(hold, scroll, parent ?? root.Transform);
 
         if (page.AllPuzzles.FirstOrDefault(b => b.PuzzleName == "Quit") is { } quit) AddQuitExplosion(quit);
 

@@ -24,6 +24,10 @@ public static partial class PuzzleTemplates
         store.RegisterTemplate(PathOf("Pasteboard"), BuildPasteboard);
         store.RegisterTemplate(PathOf("Pasteboard2"), BuildPasteboard2);
         store.RegisterTemplate(PathOf("Pasteboard3"), BuildPasteboard3);
+        store.RegisterTemplate(PathOf("Flute"), BuildFlute);
+        store.RegisterTemplate(PathOf("Microphone"), BuildMicrophone);
+        store.RegisterTemplate(PathOf("Music"), BuildMusic);
+        store.RegisterTemplate(PathOf("MouseUp"), BuildMouseUp);
         store.RegisterTemplate(PathOf("Multitouch"), BuildMultitouch);
         store.RegisterTemplate(PathOf("Multitouch3"), BuildMultitouch3);
         store.RegisterTemplate(PathOf("Comment"), BuildComment);
