@@ -21,8 +21,8 @@ public class CandleTests : IDisposable
     public void ABreathBlowsTheCandleOutAndTheSmokeShowsTheCodeThatOpensTheHeart()
     {
         var puzzle = Ready();
-        // The calibration heard the room: the lower bound is a share of its loudness.
-        Assert.InRange(puzzle.blowVolumeMin, 0.01f, SoundFixture.Room);
+        // The calibration heard the room: the lower bound lies well above its loudness, so the room alone never blows.
+        Assert.InRange(puzzle.blowVolumeMin, SoundFixture.Room * 2f, SoundFixture.Room * 4f);
         Assert.True(puzzle.FlameI!.SceneObject.ActiveSelf);
         Assert.False(puzzle.SmokeI!.SceneObject.ActiveSelf);
 
