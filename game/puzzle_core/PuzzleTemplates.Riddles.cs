@@ -32,5 +32,7 @@ public static partial class PuzzleTemplates
         store.RegisterTemplate(PathOf("Off"), BuildOff);
         store.RegisterTemplate(PathOf("Volume"), BuildVolume);
         store.RegisterTemplate(PathOf("Volume2"), BuildVolume2);
+        store.RegisterTemplate(PathOf("Minutes"), BuildMinutes);
+        store.RegisterTemplate(PathOf("Time"), BuildTime);
     }
 }
