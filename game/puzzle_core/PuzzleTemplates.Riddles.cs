@@ -34,5 +34,6 @@ public static partial class PuzzleTemplates
         store.RegisterTemplate(PathOf("Volume2"), BuildVolume2);
         store.RegisterTemplate(PathOf("Minutes"), BuildMinutes);
         store.RegisterTemplate(PathOf("Time"), BuildTime);
+        store.RegisterTemplate(PathOf("GPS"), BuildGPS);
     }
 }
