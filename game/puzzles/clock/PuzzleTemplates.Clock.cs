@@ -63,7 +63,7 @@ public static partial class PuzzleTemplates
 
         PlaceHeart(root, new Vector3(0, -5.3f, 0), 1f);
         PlaceCodeButton(root, -8.2f);
-        puzzle.HandI = Sprite("Hand", root, new Vector3(0.75f, -8.9f, -2f), "pointing_hand", Color.White, 45, 0.8f);
+        puzzle.HandI = Sprite("Hand", root, new Vector3(0.7f, -8.3f, -2f), "pointing_hand", Color.White, 45, 0.8f);
         return root;
     }
 
