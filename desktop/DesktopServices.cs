@@ -76,6 +76,7 @@ public sealed class DesktopServices : IDisposable
         engine.Set(Permissions);
         engine.Set(Notifications);
         engine.Set(Share);
+        engine.Set(new PhoneGallery(pictures));
         engine.Set(Screen);
 
         Panel = new DevicePanel(Phone);
@@ -84,6 +85,8 @@ public sealed class DesktopServices : IDisposable
         var info = engine.GetOrAdd<PlatformInfo>();
         info.DeviceModel = Phone.State.DeviceModel;
         info.DeviceName = Phone.State.DeviceName;
+        // A phone renamed from the panel is known by its new name at once.
+        Phone.State.Changed += p => { if (p == nameof(PhoneState.DeviceName)) info.DeviceName = Phone.State.DeviceName; };
         info.SystemLanguage = PlatformInfo.LanguageName(setup.Culture);
         info.AppVersion = AppVersion();
 

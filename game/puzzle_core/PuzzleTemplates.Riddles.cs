@@ -15,6 +15,26 @@ public static partial class PuzzleTemplates
         store.RegisterTemplate(PathOf("ASCII"), BuildASCII);
         store.RegisterTemplate(PathOf("Calculator"), BuildCalculator);
         store.RegisterTemplate(PathOf("Flat"), BuildFlat);
+        store.RegisterTemplate(PathOf("Browser"), BuildBrowser);
+        store.RegisterTemplate(PathOf("Emoji"), BuildEmoji);
+        store.RegisterTemplate(PathOf("Earth"), BuildEarth);
+        store.RegisterTemplate(PathOf("Quit"), BuildQuit);
+        store.RegisterTemplate(PathOf("Lock"), BuildLock);
+        store.RegisterTemplate(PathOf("FakeBug"), BuildFakeBug);
+        store.RegisterTemplate(PathOf("Pasteboard"), BuildPasteboard);
+        store.RegisterTemplate(PathOf("Pasteboard2"), BuildPasteboard2);
+        store.RegisterTemplate(PathOf("Pasteboard3"), BuildPasteboard3);
+        store.RegisterTemplate(PathOf("Multitouch"), BuildMultitouch);
+        store.RegisterTemplate(PathOf("Multitouch3"), BuildMultitouch3);
+        store.RegisterTemplate(PathOf("Comment"), BuildComment);
+        store.RegisterTemplate(PathOf("Butterfly"), BuildButterfly);
+        store.RegisterTemplate(ButterflyPath, BuildButterflyObject);
+        store.RegisterTemplate(PathOf("Camera"), BuildCamera);
+        store.RegisterTemplate(PathOf("Camera2"), BuildCamera2);
+        store.RegisterTemplate(PathOf("Camera3"), BuildCamera3);
+        store.RegisterTemplate(PathOf("Camera4"), BuildCamera4);
+        store.RegisterTemplate(PocketSphinxTemplate, BuildPocketSphinx);
+        store.RegisterTemplate(PathOf("Vocal"), BuildVocal);
         store.RegisterTemplate(PathOf("Compass"), BuildCompass);
         store.RegisterTemplate(PathOf("Compass2"), BuildCompass2);
         store.RegisterTemplate(PathOf("Gyroscope"), BuildGyroscope);
@@ -23,6 +43,12 @@ public static partial class PuzzleTemplates
         store.RegisterTemplate(PathOf("Title"), BuildTitle);
         store.RegisterTemplate(PathOf("Notification"), BuildNotification);
         store.RegisterTemplate(PathOf("Settings"), BuildSettings);
+        store.RegisterTemplate(PathOf("Rubbing"), BuildRubbing);
+        store.RegisterTemplate(PathOf("Rumbble"), BuildRumbble);
+        store.RegisterTemplate(PathOf("Snapshot"), BuildSnapshot);
+        store.RegisterTemplate(PathOf("Magnetometer"), BuildMagnetometer);
+        store.RegisterTemplate(PathOf("Upsidedown"), BuildUpsidedown);
+        store.RegisterTemplate(PathOf("Orientation"), BuildOrientation);
         store.RegisterTemplate(PathOf("AirplaneMode"), BuildAirplaneMode);
         store.RegisterTemplate(PathOf("Battery"), BuildBattery);
         store.RegisterTemplate(PathOf("Black"), BuildBlack);
@@ -35,5 +61,11 @@ public static partial class PuzzleTemplates
         store.RegisterTemplate(PathOf("Minutes"), BuildMinutes);
         store.RegisterTemplate(PathOf("Time"), BuildTime);
         store.RegisterTemplate(PathOf("GPS"), BuildGPS);
+        store.RegisterTemplate(PathOf("Brightness"), BuildBrightness);
+        store.RegisterTemplate(PathOf("Headset"), BuildHeadset);
+        store.RegisterTemplate(PathOf("Calendar"), BuildCalendar);
+        store.RegisterTemplate(PathOf("Contact"), BuildContact);
+        store.RegisterTemplate(PathOf("DeviceName"), BuildDeviceName);
+        store.RegisterTemplate(PathOf("PhoneName"), BuildPhoneName);
     }
 }

@@ -25,6 +25,9 @@ public sealed record PanelShortcut(KeyModifiers Modifiers, PanelKey Key, string 
         + (Modifiers.HasFlag(KeyModifiers.Shift) ? "Shift+" : "") + Key;
 }
 
+/// <summary>What stands in front of the phone's cameras when the computer has none of its own.</summary>
+public enum CameraScene { Room, Red, Dark, Face }
+
 /// <summary>One control of the panel, bound to the phone.</summary>
 public sealed record PanelControl(string Id, string Label, ControlKind Kind);
 
@@ -86,7 +89,9 @@ public sealed class DevicePanel
         new("clock", "Clock offset (hours)", ControlKind.Slider),
         new("contacts", "Contacts", ControlKind.Text),
         new("calendar", "Calendar", ControlKind.Text),
+        new("name", "Phone name", ControlKind.Text),
         new("link", "Open link", ControlKind.Text),
+        new("camera", "What the cameras see", ControlKind.Button),
     ];
 
     const KeyModifiers Ctrl = KeyModifiers.Ctrl, CtrlShift = KeyModifiers.Ctrl | KeyModifiers.Shift;
@@ -134,8 +139,15 @@ public sealed class DevicePanel
         new(CtrlShift, PanelKey.O, "clock", "clock -1 hour"),
         new(Ctrl, PanelKey.P, "contacts", "edit the phone's contacts"),
         new(Ctrl, PanelKey.H, "calendar", "edit the phone's calendar"),
+        new(CtrlShift, PanelKey.P, "name", "rename the phone"),
         new(Ctrl, PanelKey.W, "link", "type a tessarim:// link to open"),
+        new(Ctrl, PanelKey.Q, "camera", "without a webcam: the cameras see the next scene (room, red, dark, face)"),
     ];
+
+    /// <summary>True when the phone's cameras are the panel's stand-ins, the computer having none.</summary>
+    public bool CameraStandIn { get; set; }
+    public CameraScene CameraScene { get; private set; }
+    public event Action<CameraScene>? CameraSceneChanged;
 
     PhoneState S => _phone.State;
     DeviceMotion M => _phone.Motion;
@@ -239,7 +251,7 @@ public sealed class DevicePanel
                 S.CallState = CallState.Idle; return true;
             case "walk": _phone.Location.Walking = Flag(value, _phone.Location.Walking); return true;
             case "clock": return Number(value, v => S.ClockOffset = TimeSpan.FromHours(Math.Clamp(v, -24 * 366, 24 * 366)));
-            case "contacts" or "calendar" or "link" when value is null:
+            case "contacts" or "calendar" or "name" or "link" when value is null:
                 TextFocusRequested?.Invoke(controlId); return true;
             case "contacts":
                 if (value!.StartsWith("remove:", StringComparison.Ordinal)) S.RemoveContact(value["remove:".Length..]);
@@ -249,9 +261,25 @@ public sealed class DevicePanel
                 var bar = value!.IndexOf('|');
                 S.AddCalendarEvent(bar < 0 ? value : value[..bar], bar < 0 ? "" : value[(bar + 1)..]);
                 return true;
+            case "name":
+                if (value!.Trim().Length == 0) return false;
+                S.DeviceName = value.Trim();
+                return true;
             case "link": return _phone.DeliverLink(value);
+            case "camera": return CameraStandIn && ShowToCameras(value);
             default: return false;
         }
+    }
+
+    // None: the next scene; else a scene by name.
+    bool ShowToCameras(string? value)
+    {
+        CameraScene scene;
+        if (value is null) scene = (CameraScene)(((int)CameraScene + 1) % Enum.GetValues<CameraScene>().Length);
+        else if (!Enum.TryParse(value, true, out scene) || !Enum.IsDefined(scene)) return false;
+        CameraScene = scene;
+        CameraSceneChanged?.Invoke(scene);
+        return true;
     }
 
     bool HostPowerFree()
