@@ -62,6 +62,9 @@ public static partial class PuzzleTemplates
         store.RegisterTemplate(PathOf("Off"), BuildOff);
         store.RegisterTemplate(PathOf("Volume"), BuildVolume);
         store.RegisterTemplate(PathOf("Volume2"), BuildVolume2);
+        store.RegisterTemplate(PathOf("Minutes"), BuildMinutes);
+        store.RegisterTemplate(PathOf("Time"), BuildTime);
+        store.RegisterTemplate(PathOf("GPS"), BuildGPS);
         store.RegisterTemplate(PathOf("Brightness"), BuildBrightness);
         store.RegisterTemplate(PathOf("Headset"), BuildHeadset);
         store.RegisterTemplate(PathOf("Calendar"), BuildCalendar);
