@@ -53,6 +53,8 @@ public sealed class DesktopShell
         Panel = new PanelView(services.Panel, services.Phone);
         _renderer.AddOverlay(services.Screen.TextViews);
         _renderer.AddOverlay(services.Screen);
+        Fingers = new MouseFingers(engine.Input);
+        _renderer.AddOverlay(Fingers);
 
         Phone.Lifecycle.ApplicationNotice += OnNotice;
         Phone.State.Changed += OnStateChanged;
@@ -77,6 +79,7 @@ public sealed class DesktopShell
 
     public EmulatedPhone Phone => _services.Phone;
     public PanelView Panel { get; }
+    public MouseFingers Fingers { get; }
     public PhoneScreen Screen => _services.Screen;
 
     /// <summary>Where the phone frame is drawn, nudged while it shakes for a vibration without a gamepad.</summary>
@@ -205,7 +208,13 @@ public sealed class DesktopShell
         var p = ToScreenTopLeft(phone);
         if (Screen.PointerDown(p)) _pointer = Target.Screen;
         else if (Screen.TextViews.PointerDown(p)) _pointer = Target.TextView;
-        else { _pointer = Target.Game; _engine.Input.PointerDown(phone); }
+        else
+        {
+            // On a phone a finger is both the pointer and a touch.
+            _pointer = Target.Game;
+            _engine.Input.PointerDown(phone);
+            Fingers.Press(phone);
+        }
     }
 
     public void PointerMove(Vector2 w)
@@ -214,7 +223,10 @@ public sealed class DesktopShell
         {
             case Target.Panel: Panel.PointerMove(ToPanel(w)); break;
             case Target.TextView: Screen.TextViews.PointerMove(ToScreenTopLeft(Layout.ToPhoneClamped(w))); break;
-            case Target.Game: _engine.Input.PointerMove(Layout.ToPhoneClamped(w)); break; // a held press follows to the edge
+            case Target.Game: // a held press follows to the edge
+                _engine.Input.PointerMove(Layout.ToPhoneClamped(w));
+                Fingers.Drag(Layout.ToPhoneClamped(w));
+                break;
             case Target.None when Layout.ToPhone(w) is { } free: _engine.Input.PointerMove(free); break;
         }
     }
@@ -228,8 +240,18 @@ public sealed class DesktopShell
             case Target.Panel: Panel.PointerUp(ToPanel(w)); break;
             case Target.Screen: Screen.PointerUp(ToScreenTopLeft(Layout.ToPhoneClamped(w))); break;
             case Target.TextView: Screen.TextViews.PointerUp(ToScreenTopLeft(Layout.ToPhoneClamped(w))); break;
-            case Target.Game: _engine.Input.PointerUp(Layout.ToPhoneClamped(w)); break;
+            case Target.Game:
+                _engine.Input.PointerUp(Layout.ToPhoneClamped(w));
+                Fingers.Release(Layout.ToPhoneClamped(w));
+                break;
         }
+    }
+
+    /// <summary>The right button: pins a finger on the game where it is clicked, or lifts the pin there.</summary>
+    public void PinFinger(Vector2 w)
+    {
+        if (OverPanel(w) || Screen.Modal || Layout.ToPhone(w) is not { } phone) return;
+        Fingers.TogglePin(phone);
     }
 
     public bool PointerHeld => _pointer != Target.None;

@@ -84,6 +84,7 @@ public static class Program
             MakePhone = DesktopPhone.Create,
             OpenExternal = SdlUrl.Open,
         });
+        media.UsePanel(services.Panel);
         var shell = new DesktopShell(engine, services, host);
         host.Shell = shell;
         if (link != null) services.Phone.SetLaunchLink(link);

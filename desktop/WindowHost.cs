@@ -291,6 +291,9 @@ public sealed unsafe class WindowHost : IHostWindow, IDisposable
             case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN when e.button.button == 1 && e.button.which != SDL_TOUCH_MOUSEID:
                 shell?.PointerDown(WindowToPixels(e.button.x, e.button.y));
                 break;
+            case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN when e.button.button == 3 && e.button.which != SDL_TOUCH_MOUSEID:
+                shell?.PinFinger(WindowToPixels(e.button.x, e.button.y));
+                break;
             case SDL_EventType.SDL_EVENT_MOUSE_MOTION when e.motion.which != SDL_TOUCH_MOUSEID:
                 shell?.PointerMove(WindowToPixels(e.motion.x, e.motion.y));
                 break;

@@ -1,9 +1,12 @@
 using Tessarim.Audio;
 using Tessarim.Desktop.Audio;
 using Tessarim.Desktop.Camera;
+using Tessarim.Desktop.Speech;
 using Tessarim.Engine;
 using Tessarim.Media;
 using Tessarim.Media.Camera;
+using Tessarim.Media.Speech;
+using Tessarim.Phone;
 
 namespace Tessarim.Desktop.Media;
 
@@ -32,10 +35,30 @@ public sealed class DesktopMedia : IDisposable
 
         media.Microphones = TryStart("microphones", () => new SdlMicrophone());
         engine.Set<IMicrophone>(media.Microphones ?? (IMicrophone)new FakeMicrophone());
+        // The speech recogniser opens the default microphone itself, only while it listens.
+        if (media.Microphones != null) engine.Set<ISpeechAudioSource>(new SdlMicrophoneSource());
 
         media.Cameras = TryStart("cameras", () => new SdlCameraDevices());
-        engine.Set<ICameraDevices>(media.Cameras ?? (ICameraDevices)new FakeCameraDevices());
+        if (media.Cameras is not { Devices.Count: > 0 })
+        {
+            var root = engine.Get<ResourceStore>()?.Root;
+            media.StandIn = new StandInCameras(root == null ? null : Path.Combine(root, "Camera", "face.jpg"));
+            Log.Info("Media: no webcam; the device panel chooses what the phone's cameras see");
+        }
+        engine.Set<ICameraDevices>(media.StandIn ?? (ICameraDevices)media.Cameras!);
         return media;
+    }
+
+    /// <summary>The panel's cameras when the computer has no webcam, else none.</summary>
+    public StandInCameras? StandIn { get; private set; }
+
+    /// <summary>Lets the panel choose what stand-in cameras see.</summary>
+    public void UsePanel(DevicePanel panel)
+    {
+        if (StandIn is not { } cameras) return;
+        panel.CameraStandIn = true;
+        panel.CameraSceneChanged += cameras.Show;
+        cameras.Show(panel.CameraScene);
     }
 
     static T? TryStart<T>(string part, Func<T> start) where T : class

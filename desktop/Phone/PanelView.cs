@@ -23,7 +23,7 @@ public sealed class PanelView
     readonly DevicePanel _panel;
     readonly EmulatedPhone _phone;
     readonly List<Widget> _widgets = [];
-    readonly Dictionary<string, string> _fields = new() { ["contacts"] = "", ["calendar"] = "", ["link"] = "" };
+    readonly Dictionary<string, string> _fields = new() { ["contacts"] = "", ["calendar"] = "", ["name"] = "", ["link"] = "" };
     Widget? _active;
     float _width = DesktopLayout.DefaultPanelWidth, _height = 960, _scroll, _contentHeight;
 
@@ -34,7 +34,7 @@ public sealed class PanelView
         panel.TextFocusRequested += id => Focus = id;
     }
 
-    /// <summary>The text field that has the keyboard ("contacts", "calendar", "link"), or null.</summary>
+    /// <summary>The text field that has the keyboard ("contacts", "calendar", "name", "link"), or null.</summary>
     public string? Focus { get; set; }
 
     public string FieldText(string id) => _fields.TryGetValue(id, out var t) ? t : "";
@@ -131,6 +131,32 @@ public sealed class PanelView
         Slider("brightness", "Brightness", SKRect.Create(x, y, w, 32), 0, 255, () => S.Brightness, v => _panel.Activate("brightness", Num(v)),
             v => $"{v:0}", "Ctrl+B (+Shift)");
         y += 36;
+        var blow = SKRect.Create(x, y, w, Row);
+        Add(new Widget("blow", blow, _ => _panel.Activate("blow", "1"), null, _ => _panel.Activate("blow", "0"))
+        {
+            Paint = c => PaintButton(c, blow, "Blow into the microphone (hold)", Keys("blow"), _panel.Breath?.Blowing ?? false),
+        });
+        y += Row + 4;
+
+        // Cameras, when the computer has no webcam.
+        if (_panel.CameraStandIn)
+        {
+            Title("Cameras");
+            var scenes = Enum.GetValues<CameraScene>();
+            var sw = (w - (scenes.Length - 1) * Gap) / scenes.Length;
+            for (var i = 0; i < scenes.Length; i++)
+            {
+                var scene = scenes[i];
+                var r = SKRect.Create(x + i * (sw + Gap), y, sw, Row);
+                Add(new Widget("camera:" + scene, r, up: p => { if (r.Contains(p.X, p.Y)) _panel.Activate("camera", scene.ToString()); })
+                {
+                    Paint = c => PaintButton(c, r, scene.ToString(), "", _panel.CameraScene == scene),
+                });
+            }
+            y += Row + 2;
+            UiTextRow(SKRect.Create(x, y, w, 14), () => "what both cameras see   " + Keys("camera") + " next", Small, Dim);
+            y += 18;
+        }
 
         // Call.
         Title("Call");
@@ -166,6 +192,10 @@ public sealed class PanelView
         y = List("contacts", "Contacts", x, y, w, S.Contacts.Select(n => (n, (Action)(() => _panel.Activate("contacts", "remove:" + n)))).ToList(), "Add a contact", "Ctrl+P");
         y = List("calendar", "Calendar", x, y, w, S.Calendar.Select(e => (e.Description.Length > 0 ? e.Title + " — " + e.Description : e.Title,
             (Action)(() => S.RemoveCalendarEvent(e)))).ToList(), "Title|description", "Ctrl+H");
+        UiTextRow(SKRect.Create(x, y, w, 14), () => "Phone name: " + S.DeviceName, Small, Dim);
+        y += 18;
+        TextField("name", SKRect.Create(x, y, w, Row), "Rename the phone", "Ctrl+Shift+P");
+        y += Row + 6;
 
         // Link, and the window's own.
         Title("Link");
@@ -177,6 +207,8 @@ public sealed class PanelView
         Button("back", "Back", SKRect.Create(x + 2 * (tw + Gap), y, tw, Row), "Esc");
         y += Row + 6;
         UiTextRow(SKRect.Create(x, y, w, 14), () => "F1 hides this panel", Small, Dim);
+        y += 18;
+        UiTextRow(SKRect.Create(x, y, w, 14), () => "Right click: a finger that stays down (again: lift it)", Small, Dim);
         y += 18;
         _contentHeight = y + _scroll;
     }

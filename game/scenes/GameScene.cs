@@ -8,7 +8,7 @@ using static Tessarim.Game.UiKit;
 namespace Tessarim.Game;
 
 /// <summary>
-/// The working scene "Game": camera, background, menu, tutorial and puzzle-host placeholders, the
+/// The working scene "Game": camera, background, menu, tutorial, puzzle host, the
 /// popup host with its popups, the fade, the splash and the start-up director.
 /// </summary>
 public static class GameScene
@@ -27,6 +27,8 @@ public static class GameScene
         cam.Orthographic = true;
         cam.OrthographicSize = Singleton.Instance.orthographicSize;
         cam.BackgroundColor = Color.FromBytes(0x8F, 0xA8, 0xF5);
+        // The net riddle's butterfly belongs to the scene, so it can show up over any screen.
+        SceneObject.Instantiate(PuzzleTemplates.Require(PuzzleTemplates.ButterflyPath));
 
         Canvas MakeCanvas(string name, int order)
         {
@@ -119,11 +121,7 @@ public static class GameScene
         var puzzleHost = SceneObject.Instantiate(PuzzleTemplates.Require(PuzzleTemplates.Host));
         menu.PuzzleManagerI = puzzleHost.GetComponent<PuzzleManager>();
 
-        var tutorialObject = Stretch("Tutorial", menuCanvas.Transform);
-        var tutorial = tutorialObject.AddComponent<TutorialManager>();
-        tutorial.HeroI = Stretch("Hero", tutorialObject.Transform);
-        tutorial.TextI = Stretch("TextTutorial", tutorialObject.Transform);
-        tutorial.BtnSkipI = Stretch("BtnSkip", tutorialObject.Transform);
+        var tutorial = TutorialTemplates.Build(menuCanvas.Transform, menu, green, orange);
 
         // Popups
         var popupCanvas = MakeCanvas("CanvasPopups", 10);

@@ -25,6 +25,9 @@ public sealed record PanelShortcut(KeyModifiers Modifiers, PanelKey Key, string 
         + (Modifiers.HasFlag(KeyModifiers.Shift) ? "Shift+" : "") + Key;
 }
 
+/// <summary>What stands in front of the phone's cameras when the computer has none of its own.</summary>
+public enum CameraScene { Room, Red, Dark, Face }
+
 /// <summary>One control of the panel, bound to the phone.</summary>
 public sealed record PanelControl(string Id, string Label, ControlKind Kind);
 
@@ -41,6 +44,9 @@ public sealed class DevicePanel
     readonly EmulatedPhone _phone;
 
     public DevicePanel(EmulatedPhone phone) { _phone = phone; }
+
+    /// <summary>The phone's microphone, which hears a breath while the blow control is held; none on a host without one.</summary>
+    public Tessarim.Audio.BreathMicrophone? Breath { get; set; }
 
     public bool Visible { get; set; }
 
@@ -83,10 +89,13 @@ public sealed class DevicePanel
         new("call.answer", "Answer call", ControlKind.Button),
         new("call.hangup", "Hang up", ControlKind.Button),
         new("walk", "Walk (hold)", ControlKind.Hold),
+        new("blow", "Blow into the microphone (hold)", ControlKind.Hold),
         new("clock", "Clock offset (hours)", ControlKind.Slider),
         new("contacts", "Contacts", ControlKind.Text),
         new("calendar", "Calendar", ControlKind.Text),
+        new("name", "Phone name", ControlKind.Text),
         new("link", "Open link", ControlKind.Text),
+        new("camera", "What the cameras see", ControlKind.Button),
     ];
 
     const KeyModifiers Ctrl = KeyModifiers.Ctrl, CtrlShift = KeyModifiers.Ctrl | KeyModifiers.Shift;
@@ -130,12 +139,20 @@ public sealed class DevicePanel
         new(Ctrl, PanelKey.B, "brightness", "brightness up"),
         new(CtrlShift, PanelKey.B, "brightness", "brightness down"),
         new(Ctrl, PanelKey.G, "walk", "walk while held"),
+        new(CtrlShift, PanelKey.Q, "blow", "blow into the microphone while held"),
         new(Ctrl, PanelKey.O, "clock", "clock +1 hour"),
         new(CtrlShift, PanelKey.O, "clock", "clock -1 hour"),
         new(Ctrl, PanelKey.P, "contacts", "edit the phone's contacts"),
         new(Ctrl, PanelKey.H, "calendar", "edit the phone's calendar"),
+        new(CtrlShift, PanelKey.P, "name", "rename the phone"),
         new(Ctrl, PanelKey.W, "link", "type a tessarim:// link to open"),
+        new(Ctrl, PanelKey.Q, "camera", "without a webcam: the cameras see the next scene (room, red, dark, face)"),
     ];
+
+    /// <summary>True when the phone's cameras are the panel's stand-ins, the computer having none.</summary>
+    public bool CameraStandIn { get; set; }
+    public CameraScene CameraScene { get; private set; }
+    public event Action<CameraScene>? CameraSceneChanged;
 
     PhoneState S => _phone.State;
     DeviceMotion M => _phone.Motion;
@@ -161,6 +178,7 @@ public sealed class DevicePanel
             case (PanelKey.B, _): Nudge("brightness", up ? BrightnessStep : -BrightnessStep); break;
             case (PanelKey.O, _): Nudge("clock", up ? 1 : -1); break;
             case (PanelKey.G, _): Activate("walk", "1"); break;
+            case (PanelKey.Q, CtrlShift): Activate("blow", "1"); break;
             default: Activate(hit.ControlId); break;
         }
         return true;
@@ -169,6 +187,7 @@ public sealed class DevicePanel
     /// <summary>A key release: ends a hold.</summary>
     public bool HandleKeyUp(PanelKey key)
     {
+        if (key == PanelKey.Q && Breath is { Blowing: true }) return Activate("blow", "0");
         if (key != PanelKey.G || !_phone.Location.Walking) return false;
         Activate("walk", "0");
         return true;
@@ -238,8 +257,12 @@ public sealed class DevicePanel
                 if (S.CallState == CallState.Idle) return false;
                 S.CallState = CallState.Idle; return true;
             case "walk": _phone.Location.Walking = Flag(value, _phone.Location.Walking); return true;
+            case "blow":
+                if (Breath == null) return false;
+                Breath.Blowing = Flag(value, Breath.Blowing);
+                return true;
             case "clock": return Number(value, v => S.ClockOffset = TimeSpan.FromHours(Math.Clamp(v, -24 * 366, 24 * 366)));
-            case "contacts" or "calendar" or "link" when value is null:
+            case "contacts" or "calendar" or "name" or "link" when value is null:
                 TextFocusRequested?.Invoke(controlId); return true;
             case "contacts":
                 if (value!.StartsWith("remove:", StringComparison.Ordinal)) S.RemoveContact(value["remove:".Length..]);
@@ -249,9 +272,25 @@ public sealed class DevicePanel
                 var bar = value!.IndexOf('|');
                 S.AddCalendarEvent(bar < 0 ? value : value[..bar], bar < 0 ? "" : value[(bar + 1)..]);
                 return true;
+            case "name":
+                if (value!.Trim().Length == 0) return false;
+                S.DeviceName = value.Trim();
+                return true;
             case "link": return _phone.DeliverLink(value);
+            case "camera": return CameraStandIn && ShowToCameras(value);
             default: return false;
         }
+    }
+
+    // None: the next scene; else a scene by name.
+    bool ShowToCameras(string? value)
+    {
+        CameraScene scene;
+        if (value is null) scene = (CameraScene)(((int)CameraScene + 1) % Enum.GetValues<CameraScene>().Length);
+        else if (!Enum.TryParse(value, true, out scene) || !Enum.IsDefined(scene)) return false;
+        CameraScene = scene;
+        CameraSceneChanged?.Invoke(scene);
+        return true;
     }
 
     bool HostPowerFree()

@@ -13,6 +13,8 @@ public sealed class MenuFixture : GameFixture
     public MenuFixture(int width = 540, int height = 960) : base(width: width, height: height)
     {
         Host.Engine.Set<IDeviceBridge>(Phone);
+        // A player past the tutorial: the menu opens on its own.
+        Prefs.SetInt(TS_Prefs.kTutorialStep, -1);
         new GameBootstrap().Boot(Host.Engine);
         Host.RunSeconds(2.2f);
         PopupManager.Instance!.popupPrivacy.TapButton0();

@@ -11,7 +11,7 @@ public class MotionFixture : PuzzleFixture
 {
     public static readonly Dictionary<string, int> LevelIds = new()
     {
-        ["DragAndDrop"] = 0, ["ASCII"] = 2, ["First"] = 4, ["Calculator"] = 5, ["Flat"] = 6, ["Credits"] = 44, ["Title"] = 7, ["Notification"] = 43, ["Settings"] = 54, ["Volume"] = 14, ["Volume2"] = 29, ["Brightness"] = 56, ["Headset"] = 48,
+        ["DragAndDrop"] = 0, ["ASCII"] = 2, ["First"] = 4, ["Calculator"] = 5, ["Flat"] = 6, ["Credits"] = 44, ["Title"] = 7, ["Notification"] = 43, ["Settings"] = 54, ["Volume"] = 14, ["Volume2"] = 29, ["Brightness"] = 56, ["Headset"] = 48, ["Calendar"] = 59, ["Contact"] = 60, ["DeviceName"] = 61, ["PhoneName"] = 62,
     };
 
     public MotionFixture(int width = 540, int height = 960) : base(width, height)
