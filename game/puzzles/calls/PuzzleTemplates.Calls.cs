@@ -32,8 +32,8 @@ public static partial class PuzzleTemplates
         p.phone = body;
         p.force = 900f;
 
-        // Out of sight under the screen until the call is taken.
-        PlaceHeart(root, new Vector3(0, -14f, 0), 1.2f);
+        // Out of sight under the screen, tall ones too, until the call is taken.
+        PlaceHeart(root, new Vector3(0, -17f, 0), 1.2f);
         return root;
     }
 
