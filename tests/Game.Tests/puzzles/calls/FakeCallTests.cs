@@ -136,6 +136,21 @@ public class FakeCallTests : IDisposable
     }
 
     [Fact]
+    public void In_the_call_a_tap_where_the_targets_were_changes_nothing()
+    {
+        var p = Enter();
+        WaitForCall(p);
+        var answer = Screen(p).HangUpI!.Transform.Position;
+        var decline = Screen(p).DeclineI!.Transform.Position;
+        Choose(p, Screen(p).HangUpI!);
+        _f.TapWorld(answer);
+        _f.TapWorld(decline);
+        _f.Host.RunSeconds(3f);
+        Assert.True(Screen(p).AnwserI!.ActiveSelf);
+        Assert.Equal("0:03", Screen(p).TextTimeI!.Text);
+    }
+
+    [Fact]
     public void The_media_volume_is_raised_for_the_call_and_given_back_on_decline_and_on_leaving()
     {
         _f.State.Volume = 0;
