@@ -76,10 +76,17 @@ public sealed class DesktopServices : IDisposable
         engine.Set(Permissions);
         engine.Set(Notifications);
         engine.Set(Share);
+        engine.Set(new PhoneGallery(pictures));
         engine.Set(Screen);
 
         Panel = new DevicePanel(Phone);
         engine.Set(Panel);
+        // The phone's microphone hears the computer's and the panel's breath.
+        if (engine.Get<Tessarim.Audio.IMicrophone>() is { } mic and not Tessarim.Audio.BreathMicrophone)
+        {
+            Panel.Breath = new Tessarim.Audio.BreathMicrophone(mic);
+            engine.Set<Tessarim.Audio.IMicrophone>(Panel.Breath);
+        }
 
         var info = engine.GetOrAdd<PlatformInfo>();
         info.DeviceModel = Phone.State.DeviceModel;
@@ -155,6 +162,7 @@ public sealed class DesktopServices : IDisposable
     {
         if (!_shownMissed) { _shownMissed = true; Notifications.ShowMissed(); }
         Phone.Step(dt);
+        Panel.Breath?.Step(dt);
         Notifications.Step();
         Screen.Step(dt);
         _sinceSave += dt;

@@ -131,6 +131,12 @@ public sealed class PanelView
         Slider("brightness", "Brightness", SKRect.Create(x, y, w, 32), 0, 255, () => S.Brightness, v => _panel.Activate("brightness", Num(v)),
             v => $"{v:0}", "Ctrl+B (+Shift)");
         y += 36;
+        var blow = SKRect.Create(x, y, w, Row);
+        Add(new Widget("blow", blow, _ => _panel.Activate("blow", "1"), null, _ => _panel.Activate("blow", "0"))
+        {
+            Paint = c => PaintButton(c, blow, "Blow into the microphone (hold)", Keys("blow"), _panel.Breath?.Blowing ?? false),
+        });
+        y += Row + 4;
 
         // Cameras, when the computer has no webcam.
         if (_panel.CameraStandIn)

@@ -166,7 +166,11 @@ public class BoxPopup : Behaviour
             var target = rectTransformAd ?? throw new InvalidOperationException("no target slot");
             var viewRect = (RectTransform)view.Transform;
             var n = view.VerticalNormalizedPosition;
-            var p = content.Height - (viewRect.LocalPosition.Y - target.LocalPosition.Y);
+            // The slot's height above the content's bottom edge, in the content's own units.
+            var corners = new Vector3[4];
+            content.GetWorldCorners(corners);
+            var unit = content.Height > 0 ? (corners[1].Y - corners[0].Y) / content.Height : 1f;
+            var p = (target.Position.Y - corners[0].Y) / unit;
             Log.Info(TAG + "selectedPosition: " + p + " height " + content.Height);
             var top = (content.Height - viewRect.Height) * n - target.Height * 0.5f + viewRect.Height;
             var bottom = (content.Height - viewRect.Height) * n + target.Height * 0.5f;

@@ -83,6 +83,9 @@ public partial class LevelSelection
         }
         if (page.AllPuzzles.FirstOrDefault(b => b.PuzzleName == "DragAndDrop") is { } dragAndDrop)
             dragAndDrop.SceneObject.AddComponent<FirstButton>().FirstPuzzleButtonI = page.AllPuzzles.FirstOrDefault(b => b.PuzzleName == "First");
+        if (page.AllPuzzles.FirstOrDefault(b => b.PuzzleName == "MouseUp") is { } hold) MouseUpController.Attach(hold, scroll, parent ?? root.Transform);
+
+        if (page.AllPuzzles.FirstOrDefault(b => b.PuzzleName == "Quit") is { } quit) AddQuitExplosion(quit);
 
         page.BtnRateI = BuildRateButton(positions.Transform, SlotPosition(table.Levels.Count));
 
@@ -122,6 +125,26 @@ public partial class LevelSelection
         page.ArrowMoreI = arrow;
         page.BtnMoreI = more;
         return root;
+    }
+
+    /// <summary>The quit riddle's bomb goes off on this button: a burst of sparks, idle until then.</summary>
+    static void AddQuitExplosion(BtLevel button)
+    {
+        var sparks = SceneObject.CreateUI("Explosion", button.SceneObject.Transform);
+        Place(sparks, Vector2.Zero, 10, 10, centreAnchor: true);
+        var ps = PuzzleTemplates.Burst(sparks, 0.4f, new MinMax(0.5f, 1.2f), new MinMax(300f, 900f), new MinMax(20f, 60f), new Color(1f, 0.62f, 0.2f, 1f), 200f, 60);
+        ps.ColorOverLifetime = new LinearFade<Color>(true, new Color(1f, 0.9f, 0.4f, 1f), new Color(0.5f, 0.2f, 0.1f, 0f));
+        ps.SortingLayerName = "UI";
+        // The burst drawn on the page itself, over the button.
+        var blast = SceneObject.CreateUI("Blast", sparks.Transform);
+        Place(blast, Vector2.Zero, 420, 420, centreAnchor: true);
+        var image = Picture(blast, "explosion");
+        image.RaycastTarget = false;
+        blast.AddComponent<BurstImage>();
+        sparks.SetActive(false);
+        var quit = button.SceneObject.AddComponent<QuitButton>();
+        quit.ExplosionI = ps;
+        quit.Enabled = false;
     }
 
     static Vector2 SlotPosition(int i) => new((i % Columns - (Columns - 1) / 2f) * Cell, -(TopMargin + i / Columns * Cell));

@@ -183,11 +183,14 @@ public partial class Puzzle : VTBehaviour2D
     public virtual void activeMicrophone()
     {
         isCheckingMicrophone = false;
+        // The average of this calibration's readings only: the slots it never reached would pull the
+        // threshold under the room's own noise, and silence would count as blowing.
+        var taken = Math.Min(stepVolume, VolumeSlots);
         float sum = 0;
-        foreach (var v in allVolume) sum += v;
-        avgVolume = sum / VolumeSlots;
+        for (var i = 0; i < taken; i++) sum += allVolume[i];
+        avgVolume = taken > 0 ? sum / taken : 0;
         isMicrophoneActivated = true;
-        Log.Info(TAG + " avgVolume: " + F(avgVolume) + " " + VolumeSlots + " maxVolume: " + F(maxVolume));
+        Log.Info(TAG + " avgVolume: " + F(avgVolume) + " " + taken + " maxVolume: " + F(maxVolume));
     }
 
     /// <summary>Loudness of the latest captured samples (read from the recording, which never plays aloud).</summary>

@@ -44,6 +44,25 @@ public static partial class PuzzleTemplates
     public static Template Require(string path) =>
         Resources.LoadTemplate(path) ?? throw new InvalidOperationException("No template " + path);
 
+    /// <summary>A one-shot burst of round sparks, played by code; callers tune its timing.</summary>
+    static ParticleSystem Sparks(SceneObject o, Color color, int order, float duration = 0.3f, float radius = 0.6f)
+    {
+        var ps = o.AddComponent<ParticleSystem>();
+        ps.PlayOnAwake = false;
+        ps.Loop = false;
+        ps.Duration = duration;
+        ps.StartLifetime = new MinMax(0.4f, 0.9f);
+        ps.StartSpeed = new MinMax(2f, 5f);
+        ps.StartSize = new MinMax(0.12f, 0.3f);
+        ps.StartColor = color;
+        ps.EmissionRateOverTime = 120f;
+        ps.Shape = ParticleShape.Circle;
+        ps.ShapeRadius = radius;
+        ps.Sprite = SpriteOf("circle");
+        ps.SortingOrder = order;
+        return ps;
+    }
+
     static SpriteRenderer AddSprite(SceneObject o, string sprite, Color color, int order)
     {
         var r = o.AddComponent<SpriteRenderer>();
@@ -63,20 +82,7 @@ public static partial class PuzzleTemplates
         var shine = new SceneObject("Shine", image.Transform);
         AddSprite(shine, "heart_shine", Color.White, 11);
 
-        var particles = new SceneObject("Particles", root.Transform);
-        var ps = particles.AddComponent<ParticleSystem>();
-        ps.PlayOnAwake = false;
-        ps.Loop = false;
-        ps.Duration = 0.3f;
-        ps.StartLifetime = new MinMax(0.4f, 0.9f);
-        ps.StartSpeed = new MinMax(2f, 5f);
-        ps.StartSize = new MinMax(0.12f, 0.3f);
-        ps.StartColor = new Color(1f, 0.8f, 0.85f, 1f);
-        ps.EmissionRateOverTime = 120f;
-        ps.Shape = ParticleShape.Circle;
-        ps.ShapeRadius = 0.6f;
-        ps.Sprite = SpriteOf("circle");
-        ps.SortingOrder = 12;
+        var ps = Sparks(new SceneObject("Particles", root.Transform), new Color(1f, 0.8f, 0.85f, 1f), 12);
 
         root.AddComponent<CircleCollider2D>().Radius = 1f;
         var heart = root.AddComponent<Heart>();

@@ -40,10 +40,13 @@ public partial class FakeBugPuzzle : Puzzle
 /// <summary>On the level button of "Quit": blows the button up when the quit riddle is defused.</summary>
 public partial class QuitButton : Behaviour
 {
+    /// <summary>The explosion's particles stop in the frame this count is passed.</summary>
     public const int ExplosionFrames = 180;
 
     public ParticleSystem? ExplosionI;
-    int _framesLeft;
+    public bool isPlaying;
+    /// <summary>Frames since the explosion started.</summary>
+    public int t;
 
     public void Explode()
     {
@@ -57,14 +60,31 @@ public partial class QuitButton : Behaviour
             ExplosionI.SceneObject.SetActive(true);
             ExplosionI.Play();
         }
-        _framesLeft = ExplosionFrames;
+        isPlaying = true;
+        t = 0;
         TS_Plugin.Instance!.Vibrate(300);
     }
 
+    public void StopExplode()
+    {
+        isPlaying = false;
+        Enabled = false;
+        ExplosionI?.SceneObject.SetActive(false);
+    }
+
+    public void OnLevelButtonTap() { }
+
     protected override void Update()
     {
-        if (_framesLeft <= 0 || --_framesLeft > 0) return;
-        ExplosionI?.Stop();
+        if (!isPlaying) return;
+        if (t > ExplosionFrames) StopExplode();
+        t++;
+    }
+
+    // A button hidden mid-explosion ends it at once.
+    protected override void OnDisable()
+    {
+        if (isPlaying) StopExplode();
     }
 }
 

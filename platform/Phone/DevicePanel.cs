@@ -45,6 +45,9 @@ public sealed class DevicePanel
 
     public DevicePanel(EmulatedPhone phone) { _phone = phone; }
 
+    /// <summary>The phone's microphone, which hears a breath while the blow control is held; none on a host without one.</summary>
+    public Tessarim.Audio.BreathMicrophone? Breath { get; set; }
+
     public bool Visible { get; set; }
 
     /// <summary>The host switches fullscreen (F11).</summary>
@@ -86,6 +89,7 @@ public sealed class DevicePanel
         new("call.answer", "Answer call", ControlKind.Button),
         new("call.hangup", "Hang up", ControlKind.Button),
         new("walk", "Walk (hold)", ControlKind.Hold),
+        new("blow", "Blow into the microphone (hold)", ControlKind.Hold),
         new("clock", "Clock offset (hours)", ControlKind.Slider),
         new("contacts", "Contacts", ControlKind.Text),
         new("calendar", "Calendar", ControlKind.Text),
@@ -135,6 +139,7 @@ public sealed class DevicePanel
         new(Ctrl, PanelKey.B, "brightness", "brightness up"),
         new(CtrlShift, PanelKey.B, "brightness", "brightness down"),
         new(Ctrl, PanelKey.G, "walk", "walk while held"),
+        new(CtrlShift, PanelKey.Q, "blow", "blow into the microphone while held"),
         new(Ctrl, PanelKey.O, "clock", "clock +1 hour"),
         new(CtrlShift, PanelKey.O, "clock", "clock -1 hour"),
         new(Ctrl, PanelKey.P, "contacts", "edit the phone's contacts"),
@@ -173,6 +178,7 @@ public sealed class DevicePanel
             case (PanelKey.B, _): Nudge("brightness", up ? BrightnessStep : -BrightnessStep); break;
             case (PanelKey.O, _): Nudge("clock", up ? 1 : -1); break;
             case (PanelKey.G, _): Activate("walk", "1"); break;
+            case (PanelKey.Q, CtrlShift): Activate("blow", "1"); break;
             default: Activate(hit.ControlId); break;
         }
         return true;
@@ -181,6 +187,7 @@ public sealed class DevicePanel
     /// <summary>A key release: ends a hold.</summary>
     public bool HandleKeyUp(PanelKey key)
     {
+        if (key == PanelKey.Q && Breath is { Blowing: true }) return Activate("blow", "0");
         if (key != PanelKey.G || !_phone.Location.Walking) return false;
         Activate("walk", "0");
         return true;
@@ -250,6 +257,10 @@ public sealed class DevicePanel
                 if (S.CallState == CallState.Idle) return false;
                 S.CallState = CallState.Idle; return true;
             case "walk": _phone.Location.Walking = Flag(value, _phone.Location.Walking); return true;
+            case "blow":
+                if (Breath == null) return false;
+                Breath.Blowing = Flag(value, Breath.Blowing);
+                return true;
             case "clock": return Number(value, v => S.ClockOffset = TimeSpan.FromHours(Math.Clamp(v, -24 * 366, 24 * 366)));
             case "contacts" or "calendar" or "name" or "link" when value is null:
                 TextFocusRequested?.Invoke(controlId); return true;

@@ -75,19 +75,11 @@ public static partial class PuzzleTemplates
         root.AddComponent<Animator>().Controller = DoorsController();
 
         var knock = Piece("Knock", root, Vector3.Zero);
-        var ps = knock.AddComponent<ParticleSystem>();
-        ps.PlayOnAwake = false;
-        ps.Loop = false;
-        ps.Duration = 0.1f;
+        var ps = Sparks(knock, new Color(1f, 0.9f, 0.6f, 1f), 40, duration: 0.1f, radius: 0.2f);
         ps.StartLifetime = new MinMax(0.2f, 0.45f);
         ps.StartSpeed = new MinMax(3f, 6f);
         ps.StartSize = new MinMax(0.12f, 0.25f);
-        ps.StartColor = new Color(1f, 0.9f, 0.6f, 1f);
         ps.EmissionRateOverTime = 150f;
-        ps.Shape = ParticleShape.Circle;
-        ps.ShapeRadius = 0.2f;
-        ps.Sprite = SpriteOf("circle");
-        ps.SortingOrder = 40;
         puzzle.KnockI = ps;
 
         var speech = Piece("SpeechRecognizer", root, Vector3.Zero).AddComponent<SpeechRecognizer>();

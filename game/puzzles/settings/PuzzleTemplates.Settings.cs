@@ -21,7 +21,7 @@ public static partial class PuzzleTemplates
         AddLabel(Piece("Code", poster, new Vector3(0, 0.3f, 0)), BrightnessPuzzle.Code.ToUpperInvariant(), 0.95f, Ink, order: 6);
 
         // The dark opens from the lamp's bulb.
-        var dark = Piece("Dark", root, new Vector3(0, 3.4f, 0));
+        var dark = Piece("Dark", root, new Vector3(0, 4.8f, 0));
         var mask = dark.AddComponent<ShadeMask>();
         mask.Radius = 0.5f;
         // Under the heart and the code button, which stay in sight.

@@ -236,9 +236,10 @@ public class ShadeMask : Renderer
         if (c.A <= 0) return;
         var p = Transform.Position;
         var r = Radius * MathF.Abs(Transform.LossyScale.X);
-        using var path = new SKPath { FillType = SKPathFillType.EvenOdd };
-        path.AddRect(new SKRect(p.X - Reach, p.Y - Reach, p.X + Reach, p.Y + Reach));
-        if (r > 0) path.AddCircle(p.X, p.Y, r);
+        using var builder = new SKPathBuilder { FillType = SKPathFillType.EvenOdd };
+        builder.AddRect(new SKRect(p.X - Reach, p.Y - Reach, p.X + Reach, p.Y + Reach));
+        if (r > 0) builder.AddCircle(p.X, p.Y, r);
+        using var path = builder.Detach();
         using var paint = new SKPaint { IsAntialias = true, Color = new SKColor((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)(c.A * 255)) };
         ctx.Canvas.DrawPath(path, paint);
     }

@@ -65,20 +65,9 @@ public static partial class PuzzleTemplates
         circle.AddComponent<Animator>().Controller = VolumeCircleController();
         p.CircleI = circle;
 
-        var particles = Piece("Particles", root, Vector3.Zero);
-        var ps = particles.AddComponent<ParticleSystem>();
-        ps.PlayOnAwake = false;
-        ps.Loop = false;
-        ps.Duration = 0.3f;
+        var ps = Sparks(Piece("Particles", root, Vector3.Zero), new Color(1f, 0.9f, 0.5f, 1f), 14);
         ps.StartLifetime = new MinMax(0.4f, 0.8f);
-        ps.StartSpeed = new MinMax(2f, 5f);
         ps.StartSize = new MinMax(0.12f, 0.28f);
-        ps.StartColor = new Color(1f, 0.9f, 0.5f, 1f);
-        ps.EmissionRateOverTime = 120f;
-        ps.Shape = ParticleShape.Circle;
-        ps.ShapeRadius = 0.6f;
-        ps.Sprite = SpriteOf("circle");
-        ps.SortingOrder = 14;
         p.ParticlesI = ps;
 
         PlaceHeart(root, new Vector3(0, -7.2f, 0), 1.1f);

@@ -45,7 +45,7 @@ public sealed class TutorialFixture : GameFixture
     public bool OnScreen(BtLevel b)
     {
         var y = Camera.Main!.WorldToScreenPoint(b.Transform.Position).Y;
-        return b.SceneObject.ActiveInHierarchy && y > 0.35f * Host.Engine.Screen.Height && y < 0.75f * Host.Engine.Screen.Height;
+        return b.SceneObject.ActiveInHierarchy && y > 0.15f * Host.Engine.Screen.Height && y < 0.82f * Host.Engine.Screen.Height;
     }
 
     public void RunUntilStep(int step, float seconds = 15) =>

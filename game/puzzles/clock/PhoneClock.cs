@@ -1,0 +1,29 @@
+using System.Numerics;
+using Tessarim.Engine;
+using Tessarim.Phone;
+
+namespace Tessarim.Game;
+
+/// <summary>The phone's own clock, which the player can set apart from the computer's; the engine's clock off a phone.</summary>
+public static class PhoneClock
+{
+    public static DateTime Now => GameEngine.Current.Get<IDeviceBridge>() switch
+    {
+        EmulatedPhone phone => phone.Now,
+        ScriptablePhone scripted => scripted.Phone.Now,
+        _ => GameEngine.Current.Clock.Now,
+    };
+
+    /// <summary>Whole seconds since 1970-01-01 00:00 UTC, cut toward zero.</summary>
+    public static long UnixSeconds => new DateTimeOffset(Now).ToUnixTimeSeconds();
+
+    // The phone's status bar draws its clock 12 dp from the left edge, about 36 dp wide, in a bar 24 dp high.
+    const float BarClockCentreX = 12f + 18f, BarHalfHeight = 12f;
+
+    /// <summary>Where the status bar shows the time, as a viewport point (0..1, y up).</summary>
+    public static Vector2 StatusBarClockViewport(ScreenInfo screen)
+    {
+        var dp = MathF.Max(1f, screen.Dpi / 160f);
+        return new Vector2(BarClockCentreX * dp / screen.Width, 1f - BarHalfHeight * dp / screen.Height);
+    }
+}

@@ -1,0 +1,24 @@
+using Tessarim.Game;
+
+namespace Tessarim.Tests.Puzzles.Calls;
+
+/// <summary>Each call riddle's screen at a small and a tall resolution, the fake call with its call screen up.</summary>
+public class CallsRenderTests
+{
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 2340)]
+    public void EveryCallRiddleRenders(int width, int height)
+    {
+        foreach (var name in CallsFixture.CallLevelIds.Keys)
+        {
+            using var f = new CallsFixture(width, height);
+            f.Game.Config.IsTestMode = true;
+            f.Enter<Puzzle>(name, CallsFixture.CallLevelIds[name]);
+            f.Host.RunSeconds(FakeCallPuzzle.TestModeDelay + 0.5);
+            var shot = name + "_" + width + "x" + height;
+            f.Shot(shot);
+            Assert.True(new FileInfo(Path.Combine(CallsFixture.ShotDir, shot + ".png")).Length > 1000);
+        }
+    }
+}

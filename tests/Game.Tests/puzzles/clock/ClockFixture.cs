@@ -1,0 +1,21 @@
+using System.Numerics;
+using Tessarim.Game;
+using Tessarim.Tests.Puzzles.Motion;
+
+namespace Tessarim.Tests.Puzzles.Clock;
+
+/// <summary>The motion fixture for the riddles read from the phone's clock and its walks.</summary>
+public class ClockFixture : MotionFixture
+{
+    public static readonly Dictionary<string, int> Levels = new() { ["Minutes"] = 40, ["Time"] = 63, ["GPS"] = 65 };
+
+    public ClockFixture(int width = 540, int height = 960) : base(width, height) { }
+
+    public T EnterLevel<T>(string name) where T : Puzzle => Enter<T>(name, Levels[name]);
+
+    public bool Won(string name) => Game.IsPuzzleCompleted(Levels[name]);
+
+    /// <summary>Drags a piece of the arrow from where it lies to a world point.</summary>
+    public void DragPiece(MinutesObject piece, Vector2 to) =>
+        DragWorld(piece.Transform.Position with { Z = 0 }, new Vector3(to, 0));
+}

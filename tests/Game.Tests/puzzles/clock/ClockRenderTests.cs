@@ -1,0 +1,25 @@
+using Tessarim.Game;
+using Tessarim.Rendering;
+using Tessarim.Tests.Puzzles.Motion;
+
+namespace Tessarim.Tests.Puzzles.Clock;
+
+/// <summary>Each riddle's screen, written for a person to look at.</summary>
+public class ClockRenderTests
+{
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 2340)]
+    public void EveryRiddleRenders(int width, int height)
+    {
+        foreach (var name in ClockFixture.Levels.Keys)
+        {
+            using var f = new ClockFixture(width, height);
+            f.EnterLevel<Puzzle>(name);
+            f.Host.RunSeconds(1.5);
+            var path = Path.Combine(MotionRenderTests.ShotDir, name + "_" + width + "x" + height + ".png");
+            f.Host.Capture(path);
+            Assert.True(new FileInfo(path).Length > 1000);
+        }
+    }
+}

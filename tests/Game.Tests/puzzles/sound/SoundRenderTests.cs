@@ -1,0 +1,24 @@
+using Tessarim.Game;
+using Tessarim.Rendering;
+
+namespace Tessarim.Tests.Puzzles.Sound;
+
+/// <summary>Each riddle's opening screen at a small and a tall resolution, written for a person to look at.</summary>
+public class SoundRenderTests
+{
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 2340)]
+    public void EveryRiddleRenders(int width, int height)
+    {
+        foreach (var name in SoundFixture.LevelIds.Keys)
+        {
+            using var f = new SoundFixture(width, height);
+            f.Enter<Puzzle>(name);
+            f.Host.RunSeconds(1.5);
+            var path = Path.Combine(SoundFixture.ShotDir, name + "_" + width + "x" + height + ".png");
+            f.Host.Capture(path);
+            Assert.True(new FileInfo(path).Length > 1000);
+        }
+    }
+}

@@ -1,0 +1,24 @@
+using Tessarim.Game;
+using Tessarim.Rendering;
+
+namespace Tessarim.Tests.Puzzles.SystemRiddles;
+
+/// <summary>Each riddle's screen at a small and a tall resolution, written for a person to look at.</summary>
+public class SystemRenderTests
+{
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 2340)]
+    public void EveryRiddleRenders(int width, int height)
+    {
+        foreach (var name in SystemFixture.SystemLevelIds.Keys)
+        {
+            using var f = new SystemFixture(width, height);
+            f.Open<Puzzle>(name);
+            f.Host.RunSeconds(1.5);
+            var path = Path.Combine(SystemFixture.ShotDir, name + "_" + width + "x" + height + ".png");
+            f.Host.Capture(path);
+            Assert.True(new FileInfo(path).Length > 1000);
+        }
+    }
+}
