@@ -283,9 +283,32 @@ public class ParticleSystem : Renderer
 
     public override void Draw(RenderContext ctx)
     {
-        if (_count == 0) return;
-        var tint = ctx.Fade(MaterialColor);
-        if (tint.A <= 0) return;
+        var cam = ctx.Camera;
+        DrawParticles(ctx.Canvas, ctx.Fade(MaterialColor), world =>
+        {
+            var (pixel, depth) = ctx.WorldToPixel(world);
+            if (!cam.Orthographic && depth < cam.NearClip) return null;
+            return (pixel, cam.PixelsPerUnitAt(depth, ctx.Height));
+        });
+    }
+
+    /// <summary>
+    /// Draws under a screen-overlay canvas, whose world is the screen in pixels with y up: the camera's
+    /// world pass skips these systems, so the canvas draws them in its own order.
+    /// </summary>
+    public void DrawOnScreen(SKCanvas canvas, SKMatrix screenToPixels, float alpha)
+    {
+        var scale = screenToPixels.ScaleX;
+        DrawParticles(canvas, MaterialColor * new Color(1, 1, 1, alpha), world =>
+        {
+            var pt = screenToPixels.MapPoint(world.X, world.Y);
+            return (new Vector2(pt.X, pt.Y), scale);
+        });
+    }
+
+    void DrawParticles(SKCanvas canvas, Color tint, Func<Vector3, (Vector2 Pixel, float PixelsPerUnit)?> map)
+    {
+        if (_count == 0 || tint.A <= 0) return;
         SKImage image;
         SKRect src;
         if (Sprite is { } s) { image = s.Texture.Image; src = s.SourceRect; }
@@ -298,34 +321,34 @@ public class ParticleSystem : Renderer
         }
         var m = Transform.LocalToWorldMatrix;
         var scale = MathF.Abs(Transform.LossyScale.X);
-        var cam = ctx.Camera;
         var drawn = 0;
         var half = MathF.Max(src.Width, src.Height) / 2;
         for (var i = 0; i < _count; i++)
         {
             ref var p = ref _particles[i];
             var world = SimulationSpace == ParticleSpace.World ? p.Position : Vector3.Transform(p.Position, m);
-            var (pixel, depth) = ctx.WorldToPixel(world);
-            if (!cam.Orthographic && depth < cam.NearClip) continue;
+            if (map(world) is not { } at) continue;
             var t = p.Age / p.Lifetime;
             var size = p.Size * (SimulationSpace == ParticleSpace.Local ? scale : 1);
             if (SizeOverLifetime.Enabled) size *= SizeOverLifetime.From + (SizeOverLifetime.To - SizeOverLifetime.From) * t;
             var color = p.Color * tint;
             if (ColorOverLifetime.Enabled) color *= Color.LerpUnclamped(ColorOverLifetime.From, ColorOverLifetime.To, t);
-            var px = size * cam.PixelsPerUnitAt(depth, ctx.Height);
+            var px = size * at.PixelsPerUnit;
             if (px <= 0.01f || color.A <= 0) continue;
             _rects[drawn] = src;
-            _xforms![drawn] = SKRotationScaleMatrix.Create(px / (half * 2), 0, pixel.X, pixel.Y, src.Width / 2, src.Height / 2);
+            _xforms![drawn] = SKRotationScaleMatrix.Create(px / (half * 2), 0, at.Pixel.X, at.Pixel.Y, src.Width / 2, src.Height / 2);
             _colors![drawn] = color.ToSK();
             drawn++;
         }
         if (drawn == 0) return;
-        ctx.Canvas.ResetMatrix();
+        canvas.Save();
+        canvas.ResetMatrix();
         using var paint = new SKPaint();
         var rects = drawn == _rects.Length ? _rects : _rects[..drawn];
         var xforms = drawn == _xforms!.Length ? _xforms : _xforms[..drawn];
         var colors = drawn == _colors!.Length ? _colors : _colors[..drawn];
-        ctx.Canvas.DrawAtlas(image, rects, xforms, colors, SKBlendMode.Modulate, new SKSamplingOptions(SKFilterMode.Linear), paint);
+        canvas.DrawAtlas(image, rects, xforms, colors, SKBlendMode.Modulate, new SKSamplingOptions(SKFilterMode.Linear), paint);
+        canvas.Restore();
     }
 
     static SKImage? _softCircle;

@@ -36,6 +36,12 @@ public abstract class Renderer : Component
     public virtual Bounds Bounds => new(Transform.Position, Vector3.Zero);
 }
 
+/// <summary>A root that draws its subtree in screen pixels after the world (an overlay canvas): the world pass leaves its particles to it.</summary>
+public interface IScreenOverlayRoot
+{
+    bool IsScreenOverlay { get; }
+}
+
 /// <summary>An axis-aligned box.</summary>
 public readonly record struct Bounds(Vector3 Center, Vector3 Size)
 {

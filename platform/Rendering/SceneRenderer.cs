@@ -164,13 +164,15 @@ public sealed class SceneRenderer : IDisposable
                 Walk(root, ref index);
     }
 
-    void Walk(SceneObject o, ref int index)
+    void Walk(SceneObject o, ref int index, bool onScreen = false)
     {
         if (!o.ActiveSelf) return;
         foreach (var c in o.Components)
-            if (c is Renderer r && r.Enabled)
+            if (c is IScreenOverlayRoot { IsScreenOverlay: true }) onScreen = true;
+        foreach (var c in o.Components)
+            if (c is Renderer r && r.Enabled && !(onScreen && r is ParticleSystem))
                 _items.Add(new Item(r, SortingLayers.IndexOf(r.SortingLayerName), r.SortingOrder, index++));
-        foreach (var child in o.Transform.Children) Walk(child.SceneObject, ref index);
+        foreach (var child in o.Transform.Children) Walk(child.SceneObject, ref index, onScreen);
     }
 
     void CollectOverlays()

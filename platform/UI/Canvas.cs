@@ -38,7 +38,7 @@ public sealed class CanvasScaler : Component
 /// screen: one unit a pixel, origin bottom left). Camera: placed facing a camera at the plane
 /// distance and drawn by it among the sprites. World: placed by its transform like any renderer.
 /// </summary>
-public sealed class Canvas : Renderer, IOverlayRenderer
+public sealed class Canvas : Renderer, IOverlayRenderer, IScreenOverlayRoot
 {
     public RenderMode RenderMode = RenderMode.ScreenSpaceOverlay;
     /// <summary>The camera that draws a camera canvas, and the event camera of a world canvas (main camera when null).</summary>
@@ -147,6 +147,8 @@ public sealed class Canvas : Renderer, IOverlayRenderer
 
     // ---- drawing ----
 
+    bool IScreenOverlayRoot.IsScreenOverlay => EffectiveMode == RenderMode.ScreenSpaceOverlay && IsRootCanvas;
+
     int IOverlayRenderer.OverlayOrder => SortingOrder;
     bool IOverlayRenderer.OverlayVisible => IsActiveAndEnabled && EffectiveMode == RenderMode.ScreenSpaceOverlay && IsRootCanvas;
 
@@ -157,7 +159,7 @@ public sealed class Canvas : Renderer, IOverlayRenderer
         UpdateLayout();
         // World space of an overlay is the screen with y up.
         var screenToPixels = new SKMatrix(1, 0, 0, 0, -1, ctx.Height, 0, 0, 1);
-        DrawTree(ctx.Canvas, screenToPixels, ctx.Alpha);
+        DrawTree(ctx.Canvas, screenToPixels, ctx.Alpha, onScreen: true);
     }
 
     /// <summary>Draws a camera or world canvas; the canvas arrives in world units.</summary>
@@ -192,14 +194,14 @@ public sealed class Canvas : Renderer, IOverlayRenderer
 
     internal static SKRect Down(Rect r) => new(r.XMin, -r.YMax, r.XMax, -r.YMin);
 
-    void DrawTree(SKCanvas canvas, SKMatrix worldToPixels, float alpha)
+    void DrawTree(SKCanvas canvas, SKMatrix worldToPixels, float alpha, bool onScreen = false)
     {
         canvas.Save();
-        Walk(canvas, worldToPixels, Transform, alpha);
+        Walk(canvas, worldToPixels, Transform, alpha, onScreen);
         canvas.Restore();
     }
 
-    static void Walk(SKCanvas canvas, SKMatrix w, Transform t, float alpha)
+    static void Walk(SKCanvas canvas, SKMatrix w, Transform t, float alpha, bool onScreen)
     {
         var o = t.SceneObject;
         if (!o.ActiveSelf) return;
@@ -226,8 +228,12 @@ public sealed class Canvas : Renderer, IOverlayRenderer
                 canvas.ClipRect(Down(rect), SKClipOperation.Intersect, false);
             }
         }
+        // The world pass leaves an overlay's particles to it, drawn here in the tree's order.
+        if (onScreen)
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is ParticleSystem { Enabled: true } ps) ps.DrawOnScreen(canvas, w, alpha);
         var children = t.Children;
-        for (var i = 0; i < children.Count; i++) Walk(canvas, w, children[i], alpha);
+        for (var i = 0; i < children.Count; i++) Walk(canvas, w, children[i], alpha, onScreen);
         if (clip) canvas.Restore();
     }
 }

@@ -20,6 +20,24 @@ public class ParticleTests : RenderFixture
     }
 
     [Fact]
+    public void ParticlesUnderAScreenOverlayCanvasDrawWhereTheCanvasPlacesThem()
+    {
+        var canvas = SceneObject.CreateUI("Canvas").AddComponent<Tessarim.UI.Canvas>();
+        var o = SceneObject.CreateUI("fx", canvas.Transform);
+        o.SetActive(false);
+        var ps = o.AddComponent<ParticleSystem>();
+        ps.StartSpeed = 0;
+        ps.Shape = ParticleShape.Point;
+        ps.StartSize = new MinMax(60, 60);
+        ps.StartColor = new Color(1, 0, 0, 1);
+        ps.EmissionRateOverTime = 600;
+        o.SetActive(true);
+        Host.RunFrames(5);
+        // The canvas centre is the screen's; the camera's world would put (200, 200) far off screen.
+        AssertColor(new Color(1, 0, 0, 1), PixelAt(200, 200), 0.1f);
+    }
+
+    [Fact]
     public void RateAndLifetimeSetTheCountOnTheFrameClock()
     {
         // 60 a second = one a frame; each lives 0.5 s = 30 frames
