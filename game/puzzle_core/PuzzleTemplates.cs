@@ -191,8 +191,13 @@ public static partial class PuzzleTemplates
 
         var header = SceneObject.CreateUI("HeaderCanvas", root.Transform);
         host.HeaderCanvasI = AddCanvas(header, 10);
-        var title = UI("Title", header, Top, new Vector2(0, -StatusBarRoom - 120), new Vector2(720, 110));
+        // Between the level button and the hint button; a long title shrinks to stay on one line.
+        var title = UI("Title", header, Top, new Vector2(0, -StatusBarRoom - 120), new Vector2(620, 110));
         host.TextTitleI = AddText(title, "", 60, Color.White);
+        host.TextTitleI.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        host.TextTitleI.ResizeTextForBestFit = true;
+        host.TextTitleI.ResizeTextMinSize = 30;
+        host.TextTitleI.ResizeTextMaxSize = 60;
         title.AddComponent<Shadow>().EffectDistance = new Vector2(3, -3);
         Slides(title, new Vector2(0, 400));
         host.QuitButtonI = UI("QuitButton", header, TopLeft, new Vector2(120, -StatusBarRoom - 120), new Vector2(160, 160));
