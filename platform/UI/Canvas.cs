@@ -169,7 +169,11 @@ public sealed class Canvas : Renderer, IOverlayRenderer, IScreenOverlayRoot
         if (mode == RenderMode.ScreenSpaceOverlay || !IsRootCanvas) return;
         if (mode == RenderMode.ScreenSpaceCamera && ctx.Camera != WorldCamera) return;
         UpdateLayout();
-        DrawTree(ctx.Canvas, ctx.Canvas.TotalMatrix, ctx.Alpha);
+        // Through a perspective camera each element is projected from its own plane; the world plane's
+        // matrix would flatten the whole canvas onto z = 0.
+        var cam = ctx.Camera;
+        var project = cam.Orthographic ? null : new Func<Transform, SKMatrix>(t => cam.PlaneToPixels(t.LocalToWorldMatrix, ctx.Width, ctx.Height).PreConcat(FlipY));
+        DrawTree(ctx.Canvas, ctx.Canvas.TotalMatrix, ctx.Alpha, project: project);
     }
 
     public override float SortDepth => Transform.Position.Z;
@@ -194,14 +198,14 @@ public sealed class Canvas : Renderer, IOverlayRenderer, IScreenOverlayRoot
 
     internal static SKRect Down(Rect r) => new(r.XMin, -r.YMax, r.XMax, -r.YMin);
 
-    void DrawTree(SKCanvas canvas, SKMatrix worldToPixels, float alpha, bool onScreen = false)
+    void DrawTree(SKCanvas canvas, SKMatrix worldToPixels, float alpha, bool onScreen = false, Func<Transform, SKMatrix>? project = null)
     {
         canvas.Save();
-        Walk(canvas, worldToPixels, Transform, alpha, onScreen);
+        Walk(canvas, worldToPixels, Transform, alpha, onScreen, project);
         canvas.Restore();
     }
 
-    static void Walk(SKCanvas canvas, SKMatrix w, Transform t, float alpha, bool onScreen)
+    static void Walk(SKCanvas canvas, SKMatrix w, Transform t, float alpha, bool onScreen, Func<Transform, SKMatrix>? project)
     {
         var o = t.SceneObject;
         if (!o.ActiveSelf) return;
@@ -217,7 +221,7 @@ public sealed class Canvas : Renderer, IOverlayRenderer, IScreenOverlayRoot
         if (alpha <= 0.001f) return;
         if (t is RectTransform rt)
         {
-            canvas.SetMatrix(ElementMatrix(w, rt));
+            canvas.SetMatrix(project?.Invoke(rt) ?? ElementMatrix(w, rt));
             var rect = rt.Rect;
             if (showGraphic)
                 for (var i = 0; i < comps.Count; i++)
@@ -233,7 +237,7 @@ public sealed class Canvas : Renderer, IOverlayRenderer, IScreenOverlayRoot
             for (var i = 0; i < comps.Count; i++)
                 if (comps[i] is ParticleSystem { Enabled: true } ps) ps.DrawOnScreen(canvas, w, alpha);
         var children = t.Children;
-        for (var i = 0; i < children.Count; i++) Walk(canvas, w, children[i], alpha, onScreen);
+        for (var i = 0; i < children.Count; i++) Walk(canvas, w, children[i], alpha, onScreen, project);
         if (clip) canvas.Restore();
     }
 }
