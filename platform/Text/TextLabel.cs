@@ -47,9 +47,16 @@ public sealed class TextLabel : Renderer
         if (string.IsNullOrEmpty(Text) || FontSize <= 0) return;
         var layout = Layout;
         var c = ctx.Canvas;
-        c.Save();
-        c.Concat(UiMatrix.ToSk(Transform.LocalToWorldMatrix));
         var k = FontSize / LayoutSize;
+        c.Save();
+        if (ctx.Camera.Orthographic) c.Concat(UiMatrix.ToSk(Transform.LocalToWorldMatrix));
+        else
+        {
+            // Projected from the label's own plane; the world plane's matrix would flatten it onto z = 0.
+            var w = layout.BoxWidth * k;
+            var h = layout.BoxHeight * k;
+            if (!ctx.SetLocalPlane(Transform.LocalToWorldMatrix, new SKRect(-w, -h, w, h))) { c.Restore(); return; }
+        }
         c.Scale(k, -k); // world y is up, text lays out downward
         var (ax, ay) = TextLayout.Factors(Alignment);
         TextRenderer.Draw(c, layout, -layout.BoxWidth * ax, -layout.BoxHeight * ay, Color, ctx.Alpha);

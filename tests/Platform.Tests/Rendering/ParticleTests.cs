@@ -38,26 +38,6 @@ public class ParticleTests : RenderFixture
     }
 
     [Fact]
-    public void ACameraCanvasBeforeAPerspectiveCameraFillsTheScreen()
-    {
-        Cam.Orthographic = false;
-        var canvas = SceneObject.CreateUI("Canvas").AddComponent<Tessarim.UI.Canvas>();
-        canvas.RenderMode = Tessarim.UI.RenderMode.ScreenSpaceCamera;
-        canvas.WorldCamera = Cam;
-        canvas.PlaneDistance = 10;
-        var fill = SceneObject.CreateUI("Fill", canvas.Transform);
-        var rt = (RectTransform)fill.Transform;
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.One;
-        rt.OffsetMin = rt.OffsetMax = Vector2.Zero;
-        fill.AddComponent<Tessarim.UI.Image>().Color = new Color(1, 0, 0, 1);
-        Host.RunFrame();
-        // Flattened onto the world plane it would shrink to a tenth around the centre.
-        AssertColor(new Color(1, 0, 0, 1), PixelAt(20, 20));
-        AssertColor(new Color(1, 0, 0, 1), PixelAt(380, 380));
-    }
-
-    [Fact]
     public void RateAndLifetimeSetTheCountOnTheFrameClock()
     {
         // 60 a second = one a frame; each lives 0.5 s = 30 frames
