@@ -348,6 +348,9 @@ public partial class Puzzle : VTBehaviour2D
 
     public virtual void TapCode() => showInputCode();
 
+    /// <summary>The phone's back key, first offered to the running riddle; true when it used it, so the host doesn't leave the level.</summary>
+    public virtual bool HandleBackKey() => false;
+
     public virtual void PopupHintShown()
     {
         hideInputCode();

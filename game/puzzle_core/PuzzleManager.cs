@@ -375,6 +375,7 @@ public partial class PuzzleManager : Behaviour
             PopupHint.Instance?.TapClose();
             return;
         }
+        if (Puzzle.Instance?.HandleBackKey() ?? false) return;
         BtLevel.Current?.Tap();
     }
 

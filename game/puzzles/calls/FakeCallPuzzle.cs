@@ -107,7 +107,14 @@ public class FakeCallPuzzle : Puzzle
     {
         base.enterFrame();
         if (VTDevice.IsIPhone && isCalling) Plugin.Vibrate(1000);
-        if (Input.GetKeyDown(KeyCode.Escape) && curPopup != null && curPopup.SceneObject.ActiveSelf) CloseIncomingCall();
+    }
+
+    // The back key on the call screen ends the call and stays in the level.
+    public override bool HandleBackKey()
+    {
+        if (curPopup == null || !curPopup.SceneObject.ActiveSelf) return false;
+        CloseIncomingCall();
+        return true;
     }
 
     public void AnwserIncomingCall()

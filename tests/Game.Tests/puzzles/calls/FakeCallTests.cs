@@ -94,6 +94,30 @@ public class FakeCallTests : IDisposable
         Assert.Equal(!opens, Screen(p).SceneObject.ActiveSelf);
     }
 
+    [Fact]
+    public void The_back_key_on_the_call_screen_ends_the_call_and_stays_in_the_level()
+    {
+        _f.Prefs.SetInt(TS_Prefs.kPuzzleUnlocked + CallsFixture.CallLevelIds["FakeCall"], 1);
+        var page = Tessarim.Tests.PuzzleCore.BtLevelTests.ShowGrid(_f);
+        // Far down the grid: its button is tapped as a finger on it would.
+        page.GetPuzzleByName("FakeCall")!.Tap();
+        page.Outro();
+        _f.Host.RunSeconds(1.1f);
+        var p = Assert.IsType<FakeCallPuzzle>(Puzzle.Instance);
+        WaitForCall(p);
+
+        _f.Host.PressKey(KeyCode.Escape);
+        _f.Host.RunSeconds(1f);
+        Assert.False(Screen(p).SceneObject.ActiveSelf);
+        Assert.Same(p, Puzzle.Instance);
+        Assert.True(p.IsInGame);
+
+        // Without a call on screen, the back key leaves the level as usual.
+        _f.Host.PressKey(KeyCode.Escape);
+        _f.Host.RunSeconds(2f);
+        Assert.Null(Puzzle.Instance);
+    }
+
     [Theory]
     [InlineData("decline")]
     [InlineData("back")]
