@@ -152,7 +152,7 @@ public static class ScriptRunner
         var p = new Vector2(x, y);
         var screen = session.Screen;
         // The layers find their buttons where they were last drawn.
-        if (screen.OverlayVisible || screen.TextViews.OverlayVisible) Tessarim.Rendering.RenderHost.CapturePng(host);
+        if (screen.OverlayVisible || screen.TextViews.OverlayVisible) Tessarim.Rendering.SceneRenderer.For(host.Engine).RenderFrame();
         if (screen.PointerDown(p)) { screen.PointerUp(p); host.RunFrame(); return; }
         if (screen.TextViews.PointerDown(p)) { screen.TextViews.PointerUp(p); host.RunFrame(); return; }
         host.Tap(x, host.Engine.Screen.Height - y);

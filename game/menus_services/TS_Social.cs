@@ -12,7 +12,7 @@ namespace Tessarim.Game;
 public class TS_Social : Behaviour
 {
     public const string TAG = "[TS_Social]: ";
-    public const string Handle = "@Tessarim";
+    public const string Handle = Sharing.Handle;
     public const float ScreenshotFade = 1f;
 
     public Text? TextI;
@@ -64,11 +64,9 @@ public class TS_Social : Behaviour
 
     void Prepare(string key)
     {
-        messageToShare = WithHandle(Localization.KeyValue(key));
+        messageToShare = Sharing.WithHandle(Localization.KeyValue(key));
         Log.Info(TAG + " messageToShare: " + messageToShare);
     }
-
-    static string WithHandle(string text) => text.Contains(Handle, StringComparison.Ordinal) ? text : text + " " + Handle;
 
     public void InitBetaTest()
     {
@@ -92,13 +90,7 @@ public class TS_Social : Behaviour
             text = messageToShare + " " + downloadEmote + link;
             TS_Analytics.Instance?.TrackSocialHit("ShareTapped", "unknown", "Puzzle/" + Singleton.Instance.PuzzleName);
         }
-        if (GameEngine.Current.Get<ShareSheet>() is not { } sheet)
-        {
-            Log.Info("Failed to share: no share sheet on this host");
-            return;
-        }
-        var png = ScreenshotImage?.Texture2D?.EncodeToPNG();
-        sheet.Open(text, png, () => Log.Info("Sharing started "), error => Log.Info("Failed to share: " + error));
+        Sharing.Open(text, ScreenshotImage?.Texture2D?.EncodeToPNG());
     }
 
     public void showRateButtons() => SetRateButtons(true);

@@ -142,14 +142,7 @@ public partial class BtLevel
     static string PlatformPermission(string name) => "android.permission." + name;
 
     /// <summary>Whether the player has the phone's location service switched on.</summary>
-    static bool LocationEnabled() => GameEngine.Current.Get<LocationService>()?.IsEnabledByUser ?? PhoneLocation()?.IsEnabledByUser ?? true;
-
-    static LocationService? PhoneLocation() => GameEngine.Current.Get<IDeviceBridge>() switch
-    {
-        EmulatedPhone phone => phone.Location,
-        ScriptablePhone scripted => scripted.Phone.Location,
-        _ => null,
-    };
+    static bool LocationEnabled() => GameEngine.Current.Get<LocationService>()?.IsEnabledByUser ?? GameEngine.Current.EmulatedPhone()?.Location.IsEnabledByUser ?? true;
 
     void showPermissionsPopup()
     {

@@ -41,14 +41,5 @@ public partial class LevelSelection
         Tween.Delay(SceneObject, 0.75f, () => GetPuzzleByName("Quit")?.GetComponent<QuitButton>()?.Explode());
     }
 
-    static void ShareText(string text)
-    {
-        if (GameEngine.Current.Get<ShareSheet>() is not { } sheet)
-        {
-            Log.Info("Failed to share: no share sheet on this host");
-            return;
-        }
-        var png = S.GetPromoImage()?.EncodeToPNG();
-        sheet.Open(text, png, () => Log.Info("Sharing started "), error => Log.Info("Failed to share: " + error));
-    }
+    static void ShareText(string text) => Sharing.Open(text, S.GetPromoImage()?.EncodeToPNG());
 }

@@ -15,7 +15,7 @@ namespace Tessarim.Game;
 public partial class Shop : Page
 {
     public string TAG = "[Shop]: ";
-    public const string Handle = "@Tessarim";
+    public const string Handle = Sharing.Handle;
     public const string VideoPlacement = "rewardedVideo";
 
     // The game's social accounts (web addresses: the phone opens web pages only).
@@ -82,7 +82,7 @@ public partial class Shop : Page
         onStart();
     }
 
-    static string WithHandle(string text) => text.Contains(Handle, StringComparison.Ordinal) ? text : text + " " + Handle;
+    static string WithHandle(string text) => Sharing.WithHandle(text);
 
     protected override void Update()
     {
@@ -300,32 +300,13 @@ public partial class Shop : Page
 
     void shareInstagram()
     {
-        if (Sheet is not { } sheet)
-        {
-            Log.Info("Failed to share: no share sheet on this host");
-            return;
-        }
         // The picture goes on the sheet; the reward waits for the player's return (checkIfAppOpened).
-        sheet.Open("", Game.GetPromoImage()?.EncodeToPNG(), () =>
-        {
-            Log.Info("Sharing started ");
-            isInstagramPosted = true;
-        }, e => Log.Info("Failed to share: " + e));
+        Sharing.Open("", Game.GetPromoImage()?.EncodeToPNG(), () => isInstagramPosted = true);
     }
 
     static void ShareTo(string network, string text, Action onShared)
     {
-        if (Sheet is not { } sheet)
-        {
-            Log.Info("Failed to share: no share sheet on this host");
-            return;
-        }
-        sheet.Open(text, null, () =>
-        {
-            Log.Info("Sharing started ");
-            onShared();
-        }, e => Log.Info("Failed to share: " + e));
-        sheet.ShareTo(network);
+        Sharing.Open(text, null, onShared)?.ShareTo(network);
     }
 
     /// <summary>An Instagram post result (connected to nothing).</summary>

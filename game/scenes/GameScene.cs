@@ -19,7 +19,7 @@ public static class GameScene
     {
         var config = Singleton.Instance!.Config;
         Color Tint(int i) => config.DifficultyColors.Length > i ? config.DifficultyColors[i] : Color.FromBytes(0x4F, 0xC3, 0xF7);
-        var blue = Tint(0); var green = Tint(1); var yellow = Tint(2); var orange = Tint(3); var purple = Tint(4); var pink = Tint(5);
+        var blue = Tint(0); var green = Tint(1); var orange = Tint(3); var purple = Tint(4); var pink = Tint(5);
 
         var camObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
         camObject.Transform.Position = new Vector3(0, 0, -100);

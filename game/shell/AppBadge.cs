@@ -6,8 +6,7 @@ namespace Tessarim.Game;
 /// <summary>The number on the app icon, as the phone shows it; 0 and ignored writes without a phone.</summary>
 public static class AppBadge
 {
-    static EmulatedPhone? Phone => GameEngine.Current.Get<EmulatedPhone>()
-        ?? (GameEngine.Current.Get<IDeviceBridge>() as ScriptablePhone)?.Phone;
+    static EmulatedPhone? Phone => GameEngine.Current.EmulatedPhone();
 
     public static int Number
     {

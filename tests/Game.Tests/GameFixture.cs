@@ -36,3 +36,16 @@ public class GameFixture : IDisposable
         Host.Dispose();
     }
 }
+
+/// <summary>Screens written for a person to look at.</summary>
+public static class RenderShots
+{
+    /// <summary>Captures the host's screen as dir/name_WxH.png and checks a picture was written.</summary>
+    public static string Save(HeadlessHost host, string dir, string name, int width, int height)
+    {
+        var path = Path.Combine(dir, name + "_" + width + "x" + height + ".png");
+        Tessarim.Rendering.RenderHost.Capture(host, path);
+        Assert.True(new FileInfo(path).Length > 1000, path);
+        return path;
+    }
+}

@@ -8,20 +8,7 @@ namespace Tessarim.Game;
 public static class Sensors
 {
     /// <summary>The phone's motion model; none off a phone.</summary>
-    public static DeviceMotion? Motion
-    {
-        get
-        {
-            var engine = GameEngine.Current;
-            if (engine.Get<EmulatedPhone>() is { } phone) return phone.Motion;
-            return engine.Get<IDeviceBridge>() switch
-            {
-                EmulatedPhone p => p.Motion,
-                ScriptablePhone s => s.Motion,
-                _ => null,
-            };
-        }
-    }
+    public static DeviceMotion? Motion => GameEngine.Current.EmulatedPhone()?.Motion;
 
     /// <summary>In g, device axes (x across the screen, y along it, z out of it); zero off a phone.</summary>
     public static Vector3 Acceleration => Motion?.Accelerometer ?? Vector3.Zero;

@@ -44,9 +44,7 @@ public static partial class PuzzleTemplates
     {
         var root = Root<ContactPuzzle>("Contact", parent);
         var p = root.GetComponent<ContactPuzzle>()!;
-        var card = Piece("Card", root, new Vector3(0, 1.4f, 0));
-        AddSprite(card, "settings_panel", Color.White, 5);
-        AddLabel(Piece("Header", card, new Vector3(0.5f, 4.22f, 0)), "Contacts", 0.55f, Color.White, order: 7);
+        var card = PhonePanel(root, "Card", 1.4f, "Contacts");
         p.TextI = AddLabel(Piece("Names", card, new Vector3(-2.6f, 0.4f, 0)), "", 0.42f, Ink, FontStyle.Normal, TextAnchor.MiddleLeft, order: 7);
         p.TextI.LineSpacing = 1.25f;
         for (var i = 0; i < ContactPuzzle.Pages; i++)
@@ -79,9 +77,7 @@ public static partial class PuzzleTemplates
     {
         var root = Root<PhoneNamePuzzle>("PhoneName", parent);
         var p = root.GetComponent<PhoneNamePuzzle>()!;
-        var card = Piece("Card", root, new Vector3(0, 1.4f, 0));
-        AddSprite(card, "settings_panel", Color.White, 5);
-        AddLabel(Piece("Header", card, new Vector3(0.5f, 4.22f, 0)), "About phone", 0.5f, Color.White, order: 7);
+        var card = PhonePanel(root, "Card", 1.4f, "About phone", 0.5f);
         AddLabel(Piece("Label", card, new Vector3(0, 2.3f, 0)), "Device name", 0.42f, SoftInkWorld, order: 7);
         var row = Piece("Name", card, new Vector3(0, 1.1f, 0));
         AddSprite(row, "settings_row", Color.White, 6);

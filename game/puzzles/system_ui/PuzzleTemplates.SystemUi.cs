@@ -31,6 +31,15 @@ public static partial class PuzzleTemplates
         return root;
     }
 
+    /// <summary>A phone settings screen with its title in the coloured bar.</summary>
+    static SceneObject PhonePanel(SceneObject root, string name, float y, string title, float titleSize = 0.55f)
+    {
+        var panel = Piece(name, root, new Vector3(0, y, 0));
+        AddSprite(panel, "settings_panel", Color.White, 5);
+        AddLabel(Piece("Header", panel, new Vector3(0.5f, 4.22f, 0)), title, titleSize, Color.White, order: 7);
+        return panel;
+    }
+
     /// <summary>The code's letters, top to bottom, each under a draggable settings row.</summary>
     public const string SettingsCode = "gear";
 
@@ -40,9 +49,7 @@ public static partial class PuzzleTemplates
     {
         var root = Root<SettingsPuzzle>("Settings", parent);
         root.GetComponent<SettingsPuzzle>()!.codes.Add(SettingsCode);
-        var panel = Piece("Panel", root, new Vector3(0, 1.6f, 0));
-        AddSprite(panel, "settings_panel", Color.White, 5);
-        AddLabel(Piece("Header", panel, new Vector3(0.5f, 4.22f, 0)), "Settings", 0.55f, Color.White, order: 7);
+        var panel = PhonePanel(root, "Panel", 1.6f, "Settings");
 
         for (var i = 0; i < SettingsRows.Length; i++)
         {

@@ -20,9 +20,7 @@ public class CameraRenderTests
             f.Front!.Push(Tessarim.Media.Camera.CameraFrame.Solid(64, 48, new(200, 170, 140, 255)));
             f.Enter<Puzzle>(name);
             f.Host.RunSeconds(1.5);
-            var path = Path.Combine(MotionRenderTests.ShotDir, name + "_" + width + "x" + height + ".png");
-            f.Host.Capture(path);
-            Assert.True(new FileInfo(path).Length > 1000);
+            RenderShots.Save(f.Host, MotionRenderTests.ShotDir, name, width, height);
         }
     }
 }

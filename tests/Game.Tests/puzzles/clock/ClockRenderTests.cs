@@ -17,9 +17,7 @@ public class ClockRenderTests
             using var f = new ClockFixture(width, height);
             f.EnterLevel<Puzzle>(name);
             f.Host.RunSeconds(1.5);
-            var path = Path.Combine(MotionRenderTests.ShotDir, name + "_" + width + "x" + height + ".png");
-            f.Host.Capture(path);
-            Assert.True(new FileInfo(path).Length > 1000);
+            RenderShots.Save(f.Host, MotionRenderTests.ShotDir, name, width, height);
         }
     }
 }

@@ -19,9 +19,7 @@ public class SensingRenderTests
             SnapshotPuzzle.State = 1;
             var puzzle = f.EnterLevel<Puzzle>(name);
             f.Host.RunSeconds(1.5);
-            var path = Path.Combine(ShotDir, name + "_" + width + "x" + height + ".png");
-            f.Host.Capture(path);
-            Assert.True(new FileInfo(path).Length > 1000);
+            RenderShots.Save(f.Host, ShotDir, name, width, height);
             if (puzzle is not WordScreenshotPuzzle) continue;
             // The word picture the riddle saves into the gallery.
             f.Phone.Phone.ReportScreenshot();

@@ -16,9 +16,7 @@ public class SoundRenderTests
             using var f = new SoundFixture(width, height);
             f.Enter<Puzzle>(name);
             f.Host.RunSeconds(1.5);
-            var path = Path.Combine(SoundFixture.ShotDir, name + "_" + width + "x" + height + ".png");
-            f.Host.Capture(path);
-            Assert.True(new FileInfo(path).Length > 1000);
+            RenderShots.Save(f.Host, SoundFixture.ShotDir, name, width, height);
         }
     }
 }

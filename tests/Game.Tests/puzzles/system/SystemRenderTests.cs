@@ -16,9 +16,7 @@ public class SystemRenderTests
             using var f = new SystemFixture(width, height);
             f.Open<Puzzle>(name);
             f.Host.RunSeconds(1.5);
-            var path = Path.Combine(SystemFixture.ShotDir, name + "_" + width + "x" + height + ".png");
-            f.Host.Capture(path);
-            Assert.True(new FileInfo(path).Length > 1000);
+            RenderShots.Save(f.Host, SystemFixture.ShotDir, name, width, height);
         }
     }
 }

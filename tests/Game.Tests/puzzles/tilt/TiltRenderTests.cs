@@ -19,9 +19,7 @@ public class TiltRenderTests
             if (name == "Gyroscope2") f.Phone.Motion.Pitch = 125f;
             f.EnterLevel<Puzzle>(name);
             f.Host.RunSeconds(6);
-            var path = Path.Combine(MotionRenderTests.ShotDir, name + "_" + width + "x" + height + ".png");
-            f.Host.Capture(path);
-            Assert.True(new FileInfo(path).Length > 1000);
+            RenderShots.Save(f.Host, MotionRenderTests.ShotDir, name, width, height);
         }
     }
 }

@@ -18,9 +18,7 @@ public class TouchRenderTests
             using var f = new TouchFixture(width, height);
             f.Enter<Puzzle>(name);
             f.Host.RunSeconds(1.5);
-            var path = Path.Combine(ShotDir, name + "_" + width + "x" + height + ".png");
-            f.Host.Capture(path);
-            Assert.True(new FileInfo(path).Length > 1000);
+            RenderShots.Save(f.Host, ShotDir, name, width, height);
         }
     }
 }

@@ -19,9 +19,7 @@ public class TurningRenderTests
             if (name == "Gyroscope5") f.Phone.Motion.SetFlat();
             f.EnterLevel<Puzzle>(name);
             f.Host.RunSeconds(2.5);
-            var path = Path.Combine(MotionRenderTests.ShotDir, name + "_" + width + "x" + height + ".png");
-            f.Host.Capture(path);
-            Assert.True(new FileInfo(path).Length > 1000);
+            RenderShots.Save(f.Host, MotionRenderTests.ShotDir, name, width, height);
         }
     }
 }
