@@ -224,7 +224,7 @@ public sealed class PhoneScreen : IPhonePresenter, IOverlayRenderer
         if (!Modal) _hits.Add(new Hit("banner", b.Note.Title, box, () => _notifications?.Tap(b.Note)));
     }
 
-    public float StatusBarHeight => 24 * Dp;
+    public float StatusBarHeight => StatusBarLayout.Height * Dp;
 
     /// <summary>The phone's own status bar over the game: its clock at the left, radios and battery at the right.</summary>
     void DrawStatusBar(SKCanvas c)
@@ -235,7 +235,7 @@ public sealed class PhoneScreen : IPhonePresenter, IOverlayRenderer
         c.DrawRect(SKRect.Create(0, 0, _width, h), Fill(new SKColor(0, 0, 0, 0x38)));
         var size = 13 * dp;
         var clock = _phone.Now.ToString("HH:mm", CultureInfo.InvariantCulture);
-        UiText.DrawIn(c, clock, SKRect.Create(12 * dp, 0, 80 * dp, h), size, SKColors.White, true);
+        UiText.DrawIn(c, clock, SKRect.Create(StatusBarLayout.ClockLeft * dp, 0, 80 * dp, h), size, SKColors.White, true);
 
         var percent = ((int)MathF.Round(state.BatteryLevel)).ToString(CultureInfo.InvariantCulture) + "%";
         var right = _width - 10 * dp;

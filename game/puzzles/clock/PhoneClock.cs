@@ -12,8 +12,7 @@ public static class PhoneClock
     /// <summary>Whole seconds since 1970-01-01 00:00 UTC, cut toward zero.</summary>
     public static long UnixSeconds => new DateTimeOffset(Now).ToUnixTimeSeconds();
 
-    // The phone's status bar draws its clock 12 dp from the left edge, about 36 dp wide, in a bar 24 dp high.
-    const float BarClockCentreX = 12f + 18f, BarHalfHeight = 12f;
+    const float BarClockCentreX = StatusBarLayout.ClockLeft + StatusBarLayout.ClockWidth / 2, BarHalfHeight = StatusBarLayout.Height / 2;
 
     /// <summary>Where the status bar shows the time, as a viewport point (0..1, y up).</summary>
     public static Vector2 StatusBarClockViewport(ScreenInfo screen)
