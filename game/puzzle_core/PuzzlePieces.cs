@@ -166,3 +166,21 @@ public class LightBulbDummy : PieceDummy
         SceneObject.SetActive(false);
     }
 }
+
+/// <summary>
+/// Shows this object's pictures only while the running riddle plays: not while it is paused (the hint popup), and
+/// with <see cref="NeedsRiddle"/> not without one in game either.
+/// </summary>
+public class VisibleWhilePlaying : Behaviour
+{
+    public bool NeedsRiddle;
+    [NonCopied] bool? _shown;
+
+    protected override void Update()
+    {
+        var on = NeedsRiddle ? Puzzle.Instance is { IsInGame: true, IsPaused: false } : Puzzle.Instance is not { IsPaused: true };
+        if (_shown == on) return;
+        _shown = on;
+        foreach (var r in SceneObject.GetComponentsInChildren<SpriteRenderer>()) r.Enabled = on;
+    }
+}

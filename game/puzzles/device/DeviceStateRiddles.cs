@@ -231,11 +231,4 @@ public class PluggedPuzzle : Puzzle
 }
 
 /// <summary>The charger riddle's lens flare: drawn only while the running riddle is not paused.</summary>
-public class PluggedLensFlare : Behaviour
-{
-    protected override void Update()
-    {
-        var on = Puzzle.Instance is not { IsPaused: true };
-        foreach (var r in SceneObject.GetComponentsInChildren<SpriteRenderer>()) r.Enabled = on;
-    }
-}
+public class PluggedLensFlare : VisibleWhilePlaying;

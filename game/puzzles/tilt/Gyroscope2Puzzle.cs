@@ -99,23 +99,9 @@ public class Gyroscope2Sun : Behaviour
 }
 
 /// <summary>A picture kept at a point of the screen (fractions of its width and height), drawn only while the riddle runs.</summary>
-public class Gyroscope2Gui : Behaviour
+public class Gyroscope2Gui : ScreenCoordinates
 {
-    public Vector2 Position;
-
-    public void SetPosition(Vector2 viewport)
-    {
-        Position = viewport;
-        if (Camera.Main is not { } cam) return;
-        var w = cam.ViewportToWorldPoint(new Vector3(viewport, 0f));
-        Transform.Position = new Vector3(w.X, w.Y, Transform.Position.Z);
-    }
-
-    protected override void Update()
-    {
-        var on = Puzzle.Instance is { IsInGame: true, IsPaused: false };
-        foreach (var r in SceneObject.GetComponentsInChildren<SpriteRenderer>()) r.Enabled = on;
-    }
+    protected override void Awake() => SceneObject.AddComponent<VisibleWhilePlaying>().NeedsRiddle = true;
 }
 
 /// <summary>The sun's flare, switched off while the riddle is paused.</summary>
