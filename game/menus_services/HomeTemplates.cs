@@ -17,16 +17,10 @@ public static class HomeTemplates
 {
     public const string HomePath = "Menu/Home";
 
-    static readonly Color Blue = Color.FromBytes(0x4F, 0xC3, 0xF7);
     static readonly Color DeepBlue = Color.FromBytes(0x29, 0x8F, 0xD8);
-    static readonly Color Green = Color.FromBytes(0x66, 0xBB, 0x6A);
-    static readonly Color Orange = Color.FromBytes(0xFF, 0x70, 0x43);
-    static readonly Color Purple = Color.FromBytes(0xAB, 0x47, 0xBC);
-    static readonly Color Pink = Color.FromBytes(0xEC, 0x40, 0x7A);
     static readonly Color Yellow = Color.FromBytes(0xFF, 0xB3, 0x00);
     static readonly Color GameCenterViolet = Color.FromBytes(0x7E, 0x57, 0xC2);
     static readonly Color PlayGreen = Color.FromBytes(0x43, 0xA0, 0x47);
-    static readonly Color TwitterBlue = Color.FromBytes(0x1D, 0xA1, 0xF2);
     static readonly Color Dim = new(0.1f, 0.08f, 0.2f, 0f);
 
     public static void Register(ResourceStore store) => store.RegisterTemplate(HomePath, BuildHome);

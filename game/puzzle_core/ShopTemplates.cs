@@ -20,15 +20,9 @@ public static class ShopTemplates
 
     const float CardWidth = 960f, CardHeight = 230f, Gap = 36f;
 
-    static readonly Color Orange = Color.FromBytes(0xFF, 0x70, 0x43);
-    static readonly Color Purple = Color.FromBytes(0xAB, 0x47, 0xBC);
-    static readonly Color Blue = Color.FromBytes(0x4F, 0xC3, 0xF7);
-    static readonly Color Green = Color.FromBytes(0x66, 0xBB, 0x6A);
     static readonly Color Yellow = Color.FromBytes(0xFF, 0xCA, 0x28);
-    static readonly Color Pink = Color.FromBytes(0xEC, 0x40, 0x7A);
     static readonly Color Gold = Color.FromBytes(0xFF, 0xD5, 0x4F);
     static readonly Color FacebookBlue = Color.FromBytes(0x42, 0x67, 0xB2);
-    static readonly Color TwitterBlue = Color.FromBytes(0x1D, 0xA1, 0xF2);
     static readonly Color InstagramPink = Color.FromBytes(0xD6, 0x29, 0x76);
 
     public static void Register(ResourceStore store)

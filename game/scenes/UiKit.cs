@@ -13,6 +13,14 @@ internal static class UiKit
     public static readonly Color SoftInk = Color.FromBytes(0x5C, 0x64, 0x82);
     public static readonly Color Track = Color.FromBytes(0xD5, 0xDA, 0xE6);
 
+    // The menu pages' palette.
+    public static readonly Color Blue = Color.FromBytes(0x4F, 0xC3, 0xF7);
+    public static readonly Color Green = Color.FromBytes(0x66, 0xBB, 0x6A);
+    public static readonly Color Orange = Color.FromBytes(0xFF, 0x70, 0x43);
+    public static readonly Color Purple = Color.FromBytes(0xAB, 0x47, 0xBC);
+    public static readonly Color Pink = Color.FromBytes(0xEC, 0x40, 0x7A);
+    public static readonly Color TwitterBlue = Color.FromBytes(0x1D, 0xA1, 0xF2);
+
     public static Sprite? Art(string name) => Resources.Load<Sprite>("Sprites/" + name);
 
     public static SceneObject Node(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pos, Vector2 size, Vector2? pivot = null)
