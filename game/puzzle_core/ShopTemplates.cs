@@ -291,7 +291,8 @@ public static class ShopTemplates
     /// <summary>The page's header panel and its scrolling list of cards.</summary>
     static (SceneObject Content, ScrollRect Scroll) ShopFrame(SceneObject root, Shop page, Color accent, string title)
     {
-        var header = Node("Header", root.Transform, new(0, 1), new(1, 1), new Vector2(0, -230), new Vector2(0, 200), new(0.5f, 1));
+        // Below the menu's tab bar.
+        var header = Node("Header", root.Transform, new(0, 1), new(1, 1), new Vector2(0, -LevelSelection.HeaderHeight - 20), new Vector2(0, 200), new(0.5f, 1));
         var hm = header.AddComponent<MovingUI>();
         hm.Offset = new Vector2(0, 700);
         hm.Time = 0.5f;
@@ -302,7 +303,7 @@ public static class ShopTemplates
         var list = Node("List", root.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         var lr = (RectTransform)list.Transform;
         lr.OffsetMin = new Vector2(0, 40);
-        lr.OffsetMax = new Vector2(0, -440);
+        lr.OffsetMax = new Vector2(0, -LevelSelection.HeaderHeight - 230);
         var lm = list.AddComponent<MovingUI>();
         lm.Offset = new Vector2(0, -2200);
         lm.Time = 0.5f;
