@@ -54,7 +54,7 @@ public class TS_Invitations : VT_Singleton<TS_Invitations>
     void checkInvitations()
     {
         var adid = AttributionManager.GetAdid() ?? "";
-        Log.Info(TAG + "checkInvitations adid: " + adid);
+        Log.Info(TAG + "checkInvitations");
         if (EngagementServices.Web is not { } web || EngagementServices.ServerAddress(web) is not { } server)
         {
             Log.Info(TAG + "no game server configured");
