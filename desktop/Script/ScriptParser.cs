@@ -14,8 +14,23 @@ public static class ScriptParser
     /// <summary>The longest a wait or a drag may take, in seconds: a longer one is a typo, not a player.</summary>
     public const double MaxSeconds = 600;
 
+    // Deep enough for a shared prelude that includes its own parts; a loop stops here.
+    const int MaxIncludeDepth = 8;
+
     /// <summary>The steps, or a <see cref="ScriptFormatException"/> for the first line that can't run.</summary>
-    public static IReadOnlyList<ScriptStep> Parse(string text)
+    public static IReadOnlyList<ScriptStep> Parse(string text) => Parse(text, null);
+
+    /// <summary>
+    /// Reads a script file; "include FILE" lines are replaced by that file's steps (the path is taken from the
+    /// including script's folder), and each step keeps the file it came from for messages.
+    /// </summary>
+    public static IReadOnlyList<ScriptStep> ParseFile(string path)
+    {
+        var full = Path.GetFullPath(path);
+        return Parse(File.ReadAllText(full), full);
+    }
+
+    static IReadOnlyList<ScriptStep> Parse(string text, string? file, int depth = 0)
     {
         var steps = new List<ScriptStep>();
         var lines = text.Split('\n');
@@ -23,9 +38,28 @@ public static class ScriptParser
         {
             var line = lines[i].TrimEnd('\r').TrimStart(Blanks);
             if (line.Trim().Length == 0 || line.StartsWith('#')) continue;
-            steps.Add(ParseLine(i + 1, line));
+            ScriptStep step;
+            try { step = ParseLine(i + 1, line); }
+            catch (ScriptFormatException e) when (e.Source is null && file is not null) { throw new ScriptFormatException(e.Line, e.Reason) { Source = file }; }
+            if (step is IncludeStep include) steps.AddRange(Include(include, file, depth));
+            else steps.Add(file is null ? step : step with { Source = file });
         }
         return steps;
+    }
+
+    static IReadOnlyList<ScriptStep> Include(IncludeStep step, string? file, int depth)
+    {
+        ScriptFormatException Fail(string reason) => new(step.Line, reason) { Source = file };
+        if (file is null) throw Fail("include needs the script to be read from a file");
+        if (depth >= MaxIncludeDepth) throw Fail($"include: more than {MaxIncludeDepth} levels deep (does a file include itself?)");
+        var path = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(file)!, step.Path));
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw Fail($"include: can't read {step.Path}: {e.Message}");
+        }
+        return Parse(text, path, depth + 1);
     }
 
     static ScriptStep ParseLine(int n, string line)
@@ -99,6 +133,9 @@ public static class ScriptParser
             case "expect-log":
                 var wanted = rest.Trim(Blanks);
                 return wanted.Length > 0 ? new ExpectLogStep(n, wanted) : throw Fail("expect-log needs the text to look for");
+            case "include":
+                var included = rest.Trim(Blanks);
+                return included.Length > 0 ? new IncludeStep(n, included) : throw Fail("include needs a file name");
             case "quit" or "home" or "return" or "restart":
                 Count(0, "nothing");
                 return word switch

@@ -38,11 +38,11 @@ public static class ScriptRunner
         IReadOnlyList<ScriptStep> steps;
         try
         {
-            steps = ScriptParser.Parse(File.ReadAllText(scriptPath));
+            steps = ScriptParser.ParseFile(scriptPath);
         }
         catch (ScriptFormatException e)
         {
-            error.WriteLine($"{scriptPath}:{e.Line}: {e.Reason}");
+            error.WriteLine($"{e.Source ?? scriptPath}:{e.Line}: {e.Reason}");
             return BadScript;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -103,7 +103,7 @@ public static class ScriptRunner
                 }
                 var failure = Play(step, session, folder, options.Capture, Logged);
                 if (failure is null) continue;
-                error.WriteLine($"{scriptPath}:{step.Line}: {failure}");
+                error.WriteLine($"{Where(scriptPath, step)}: {failure}");
                 return Failed;
             }
             return Passed;
@@ -112,7 +112,7 @@ public static class ScriptRunner
         {
             error.WriteLine(current is null
                 ? $"{scriptPath}: the game failed to start: {e}"
-                : $"{scriptPath}:{current.Line}: the game failed: {e}");
+                : $"{Where(scriptPath, current)}: the game failed: {e}");
             return Failed;
         }
         finally
@@ -127,6 +127,10 @@ public static class ScriptRunner
             }
         }
     }
+
+    // A step from an included file names that file, and the script it was played from.
+    static string Where(string scriptPath, ScriptStep step) =>
+        step.Source is null || Path.GetFullPath(scriptPath) == step.Source ? $"{scriptPath}:{step.Line}" : $"{step.Source}:{step.Line} (in {scriptPath})";
 
     /// <summary>A tap lands as in the window: on the phone's own layers first (a dialog takes every touch), else in the game.</summary>
     static void Tap(ScriptSession session, float x, float y)

@@ -3,7 +3,11 @@ using Tessarim.Engine;
 namespace Tessarim.Desktop.Script;
 
 /// <summary>One parsed line of a script. Coordinates are phone-screen pixels from the top left.</summary>
-public abstract record ScriptStep(int Line);
+public abstract record ScriptStep(int Line)
+{
+    /// <summary>The file the step was read from, when it came from an included one.</summary>
+    public string? Source { get; init; }
+}
 
 public sealed record TapStep(int Line, float X, float Y) : ScriptStep(Line);
 public sealed record DragStep(int Line, float X1, float Y1, float X2, float Y2, float Seconds) : ScriptStep(Line);
@@ -29,10 +33,14 @@ public sealed record ClipboardStep(int Line, string Text) : ScriptStep(Line);
 public sealed record ExpectClipboardStep(int Line, string Text) : ScriptStep(Line);
 /// <summary>A second launch hands the link to the running game.</summary>
 public sealed record LinkStep(int Line, string Url) : ScriptStep(Line);
+/// <summary>Replaced by the named file's steps when the script is read.</summary>
+public sealed record IncludeStep(int Line, string Path) : ScriptStep(Line);
 
 /// <summary>A line of a script that can't be run.</summary>
 public sealed class ScriptFormatException(int line, string reason) : Exception($"line {line}: {reason}")
 {
     public int Line { get; } = line;
     public string Reason { get; } = reason;
+    /// <summary>The file of the line, when it is not the script given to run.</summary>
+    public string? Source { get; init; }
 }

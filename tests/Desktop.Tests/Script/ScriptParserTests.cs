@@ -112,6 +112,36 @@ public class ScriptParserTests
     }
 }
 
+public class ScriptIncludeTests
+{
+    [Fact]
+    public void IncludedStepsKeepTheirFileAndFaultsNameIt()
+    {
+        var dir = Directory.CreateTempSubdirectory("include").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "common"));
+            File.WriteAllText(Path.Combine(dir, "common", "part.script"), "# shared\ntap 1 2\n");
+            File.WriteAllText(Path.Combine(dir, "common", "bad.script"), "wait 1\njump\n");
+            File.WriteAllText(Path.Combine(dir, "common", "loop.script"), "include loop.script\n");
+            File.WriteAllText(Path.Combine(dir, "main.script"), "wait 1\ninclude common/part.script\nquit\n");
+            var steps = ScriptParser.ParseFile(Path.Combine(dir, "main.script"));
+            Assert.Equal([new WaitStep(1, 1, 60), new TapStep(2, 1, 2), new QuitStep(3)], steps.Select(s => s with { Source = null }));
+            Assert.Equal(Path.Combine(dir, "common", "part.script"), steps[1].Source);
+
+            foreach (var (included, line, reason) in new[] { ("common/bad.script", 2, "unknown step"), ("common/loop.script", 1, "levels deep"), ("nowhere.script", 1, "can't read") })
+            {
+                File.WriteAllText(Path.Combine(dir, "main.script"), "include " + included + "\n");
+                var e = Assert.Throws<ScriptFormatException>(() => ScriptParser.ParseFile(Path.Combine(dir, "main.script")));
+                Assert.Equal(line, e.Line);
+                Assert.Contains(reason, e.Reason);
+                Assert.EndsWith(included is "nowhere.script" ? "main.script" : included.Split('/')[1], e.Source);
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
+
 public class ScriptExampleTests
 {
     static string Folder => Path.Combine(ResourceStore.FindRoot(), "..", "scripts");
