@@ -20,6 +20,9 @@ public sealed class ScriptSession : IDisposable
         Host = host;
         DataFolder = dataFolder;
         Clipboard = clipboard;
+        // The microphone and cameras come before the services, as the window's media do.
+        var root = host.Engine.Get<ResourceStore>()?.Root;
+        Media = new ScriptMedia(host.Engine, root is null ? null : Path.Combine(root, "Camera", "face.jpg"));
         // The same services as the window, on the host's clock; the clipboard stays in memory, so a
         // replayed session neither reads nor changes the computer's, and nothing opens outside.
         _services = DesktopServices.Install(Host.Engine, new DesktopSetup
@@ -39,6 +42,20 @@ public sealed class ScriptSession : IDisposable
         renderer.AddOverlay(_services.Screen);
         Panel.BackPressed += () => Host.PressKey(KeyCode.Escape);
         Panel.ScreenshotRequested += () => Phone.ReportScreenshot();
+        Media.Cameras.FollowPanel(Panel);
+        // The recogniser and the face detector work on their own threads: each frame waits for what they
+        // were given, so a replay gives the same result however fast the machine is.
+        Host.Rendering += Settle;
+    }
+
+    public static readonly TimeSpan SettleLimit = TimeSpan.FromSeconds(10);
+    bool _unsettled;
+
+    void Settle()
+    {
+        if (_unsettled || Host.Engine.MainThread.WaitForWork(SettleLimit)) return;
+        _unsettled = true;
+        Log.Warning("[Script] background work (speech, faces) did not finish in " + SettleLimit.TotalSeconds + " s; frames no longer wait for it");
     }
 
     public HeadlessHost Host { get; }
@@ -47,6 +64,7 @@ public sealed class ScriptSession : IDisposable
     public DevicePanel Panel { get; }
     public WindowLifecycle Lifecycle { get; }
     public MemoryClipboard Clipboard { get; }
+    public ScriptMedia Media { get; }
     public string DataFolder { get; }
 
     /// <summary>What the phone itself keeps when the game is closed and started again: its settings and how it lies.</summary>
