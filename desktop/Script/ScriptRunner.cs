@@ -184,6 +184,14 @@ public static class ScriptRunner
             case ExpectClipboardStep s:
                 if ((session.Clipboard.GetText() ?? "") != s.Text) return "expect-clipboard: the clipboard holds other text";
                 break;
+            case ExpectTextStep s:
+                var wanted = ScriptSession.Collapse(s.Text);
+                // What is shown is not printed: it may hold the player's own data.
+                if (!session.ShownTexts().Any(t => t.Contains(wanted, StringComparison.Ordinal))) return $"expect-text: \"{s.Text}\" is not shown";
+                break;
+            case ExpectBadgeStep s:
+                if (session.Title != DesktopShell.WindowTitle(s.Number)) return $"expect-badge: the app icon's badge does not show {s.Number}";
+                break;
             case MicStep s:
                 try { session.Media.Play(Near(scriptFolder, s, s.File)); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or Tessarim.Audio.AudioFormatException)

@@ -286,4 +286,46 @@ public class ScriptRunnerTests : IDisposable
         var seen = _out.ToString().Split(Environment.NewLine).Select(l => l.Trim()).Where(l => l.StartsWith("faces ") || l.StartsWith("typed ")).ToList();
         Assert.Equal(["faces 0", "faces 1", "typed dark", "faces 0", "typed photo", "faces 1"], seen);
     }
+
+    [Fact]
+    public void ExpectTextReadsWhatIsDrawnOnTheScreenThePhonesLayersAndThePanel()
+    {
+        _boot = s =>
+        {
+            var cam = new SceneObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Tessarim.Rendering.Camera>();
+            cam.Transform.Position = new System.Numerics.Vector3(0, 0, -100);
+            cam.OrthographicSize = 10;
+            void Label(string text, float x, float alpha)
+            {
+                var label = new SceneObject(text).AddComponent<Tessarim.Typography.TextLabel>();
+                label.Transform.Position = new System.Numerics.Vector3(x, 0, 0);
+                label.Text = text;
+                label.FontSize = 1;
+                label.Color = Color.White with { A = alpha };
+            }
+            Label("Level  5", 0, 1);
+            Label("Far away", 100, 1);
+            Label("Unseen", 0, 0);
+            s.Host.Engine.Require<Tessarim.Phone.NativeDialogs>().Show("Reset?", "All progress is lost.", "OK", "Cancel");
+        };
+        var script = """
+            frames 1
+            expect-text Level 5
+            expect-text Reset?
+            expect-text Airplane
+            device screenoff on
+            expect-text Airplane
+            expect-text {0}
+            """;
+        foreach (var (hidden, line) in new[] { ("Far away", 7), ("Unseen", 7), ("Level 5", 7), ("Tessarim (2)", 7) })
+        {
+            _out.GetStringBuilder().Clear();
+            _err.GetStringBuilder().Clear();
+            Assert.Equal(ScriptRunner.Failed, Run(string.Format(script, hidden)));
+            Assert.Contains($":{line}: expect-text: \"{hidden}\" is not shown", _err.ToString());
+        }
+        Assert.Equal(ScriptRunner.Passed, Run(string.Format(script, "Tessarim") + "\ndevice Badge 2\nexpect-text Tessarim (2)\nexpect-badge 2"));
+        Assert.Equal(ScriptRunner.Failed, Run("device Badge 3\nexpect-badge 0"));
+        Assert.Contains(":2: expect-badge: the app icon's badge does not show 0", _err.ToString());
+    }
 }
