@@ -328,4 +328,54 @@ public class ScriptRunnerTests : IDisposable
         Assert.Equal(ScriptRunner.Failed, Run("device Badge 3\nexpect-badge 0"));
         Assert.Contains(":2: expect-badge: the app icon's badge does not show 0", _err.ToString());
     }
+
+    /// <summary>The notices the game gets when the window does the same: minimise and restore, the power and screen keys, close.</summary>
+    static List<string> WindowNotices(Action<ShellFixture> act)
+    {
+        using var f = new ShellFixture();
+        var seen = new List<string>();
+        void OnLine(LogLine line)
+        {
+            if (GameEngine.HasCurrent && GameEngine.Current == f.Engine) seen.Add(line.Text);
+        }
+        f.Phone.SetMessageReceiver((name, _) => Log.Info("message " + name));
+        f.Phone.AddReceivers();
+        new SceneObject("button").AddComponent<Probe>();
+        f.Host.RunFrame();
+        Log.LineWritten += OnLine;
+        try { act(f); }
+        finally { Log.LineWritten -= OnLine; }
+        return seen;
+    }
+
+    public static TheoryData<string, string> SamePaths => new()
+    {
+        { "home\nreturn", "minimise restore" },
+        { "device lock on\ndevice lock off", "F7 F7" },
+        { "device screenoff on\ndevice screenoff off", "F8 F8" },
+        { "restart", "close" },
+    };
+
+    [Theory, MemberData(nameof(SamePaths))]
+    public void EachLifecycleStepGivesTheGameWhatTheWindowGives(string steps, string window)
+    {
+        var expected = WindowNotices(f =>
+        {
+            foreach (var act in window.Split(' '))
+            {
+                switch (act)
+                {
+                    case "minimise": f.Shell.Minimized(); break;
+                    case "restore": f.Shell.Restored(); break;
+                    case "close": f.Shell.CloseRequested(); break;
+                    default: f.Shell.KeyDown(Enum.Parse<KeyCode>(act), KeyModifiers.None); break;
+                }
+            }
+        });
+        Assert.NotEmpty(expected);
+        Assert.Equal(ScriptRunner.Passed, Run("frames 1\n" + steps + "\nquit"));
+        var played = Notices().SkipWhile(l => l.StartsWith("launch 1")).TakeWhile(l => !l.StartsWith("launch 2")).ToList();
+        if (steps != "restart") played.RemoveAt(played.Count - 1); // the script's own quit at the end
+        Assert.Equal(expected, played);
+    }
 }
