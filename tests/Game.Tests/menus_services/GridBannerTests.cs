@@ -1,4 +1,6 @@
+using System.Numerics;
 using Tessarim.Engine;
+using Tessarim.UI;
 using Tessarim.Game;
 
 namespace Tessarim.Tests.MenusServices;
@@ -64,5 +66,35 @@ public class GridBannerTests
         Assert.NotNull(dialog);
         Assert.Equal(Localization.KeyValue("end_completed"), dialog!.Title);
         Assert.NotEqual("end_completed", dialog.Title);
+    }
+
+    static (Vector3 Min, Vector3 Max) Corners(SceneObject o)
+    {
+        var c = new Vector3[4];
+        ((RectTransform)o.Transform).GetWorldCorners(c);
+        return (c[0], c[2]);
+    }
+
+    [Fact]
+    public void AtTheBottomOfTheGridTheRateButtonShowsWholeAboveTheBannerAndOpensTheReview()
+    {
+        using var f = new MenuFixture();
+        f.Click(f.Menu.Tabs[1]);
+        f.Host.RunSeconds(1.5f);
+        for (var i = 0; i < 6; i++) { f.Host.Drag(new Vector2(270, 300), new Vector2(270, 900), 0.2f); f.Host.RunSeconds(0.3f); }
+        f.Host.RunSeconds(2f);
+        var grid = f.Menu.LevelSelectionI.GetComponent<LevelSelection>()!;
+        var rate = Corners(grid.BtnRateI!);
+        var view = Corners(grid.ScrollViewI!.SceneObject);
+        var banner = Corners(grid.BtnMoreI!);
+        var anchor = Corners(grid.GetLastPuzzle()!);
+        Assert.True(rate.Min.Y >= view.Min.Y && rate.Min.Y > banner.Max.Y, $"rate {rate.Min.Y}, view {view.Min.Y}, banner {banner.Max.Y}");
+        Assert.Equal(anchor.Min.Y, rate.Min.Y, 0.1f); // on the slot after the last level, not a row below it
+        Directory.CreateDirectory(Shots);
+        RenderShots.Save(f.Host, Shots, "grid-bottom", 540, 960);
+
+        f.Click(grid.BtnRateI!.GetComponent<Button>()!);
+        f.Host.RunSeconds(0.2f);
+        Assert.Contains(Localization.KeyValue("atr_title"), f.Dialogs.Current?.Title ?? "");
     }
 }
