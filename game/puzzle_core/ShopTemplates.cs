@@ -197,8 +197,13 @@ public static class ShopTemplates
         opening.Relay = relay;
 
         var feedback = Centered("BoxFeedback", panel.Transform, new Vector2(0, -430), new Vector2(520, 110));
-        Fill(feedback, Orange, "shop_pill", 48).RaycastTarget = false;
-        Label(Stretch("Text", feedback.Transform), Localization.KeyValue("tap_to_open", "Tap to open!").ToUpperInvariant(), 44, Color.White, bold: true);
+        // The invitation is tapped as often as the box itself, so it opens the box too.
+        var pill = Fill(feedback, Orange, "shop_pill", 48);
+        var pillButton = feedback.AddComponent<Button>();
+        pillButton.TargetGraphic = pill;
+        pillButton.OnClick.AddListener(page.OpenBox);
+        Label(Stretch("Text", feedback.Transform), Localization.KeyValue("tap_to_open", "Tap to open!").ToUpperInvariant(), 44, Color.White, bold: true)
+            .RaycastTarget = false;
         var sparkle = Centered("Sparkle", feedback.Transform, new Vector2(230, 50), new Vector2(70, 70));
         Fill(sparkle, Gold, "shop_sparkle").RaycastTarget = false;
         popup.BoxFeedbackI = feedback;
