@@ -392,7 +392,8 @@ public static class ShopTemplates
 
         var price = Node("Price", top.Transform, new(1, 0.5f), new(1, 0.5f), new Vector2(-135, 0), new Vector2(210, 96));
         Fill(price, color, "shop_pill", 48).RaycastTarget = false;
-        card.TextPrice = Label(Stretch("Text", price.Transform), "", 38, Color.White, bold: true);
+        // Inset from the pill's round ends, so a long word shrinks instead of touching them.
+        card.TextPrice = Label(Node("Text", price.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-36, 0)), "", 38, Color.White, bold: true);
         card.TextPrice.ResizeTextForBestFit = true;
         card.TextPrice.ResizeTextMinSize = 20;
         card.TextPrice.ResizeTextMaxSize = 38;
