@@ -23,6 +23,16 @@ public sealed record FramesStep(int Line, int Frames) : ScriptStep(Line);
 public sealed record ScreenshotStep(int Line, string File) : ScriptStep(Line);
 public sealed record ExpectLogStep(int Line, string Text) : ScriptStep(Line);
 public sealed record QuitStep(int Line) : ScriptStep(Line);
+/// <summary>The Home button (the window minimised); <see cref="ReturnStep"/> comes back.</summary>
+public sealed record HomeStep(int Line) : ScriptStep(Line);
+public sealed record ReturnStep(int Line) : ScriptStep(Line);
+/// <summary>The phone switched off while the game runs (the window closed), then the game started again on the same save.</summary>
+public sealed record RestartStep(int Line) : ScriptStep(Line);
+/// <summary>The computer's clipboard now holds the text.</summary>
+public sealed record ClipboardStep(int Line, string Text) : ScriptStep(Line);
+public sealed record ExpectClipboardStep(int Line, string Text) : ScriptStep(Line);
+/// <summary>A second launch hands the link to the running game.</summary>
+public sealed record LinkStep(int Line, string Url) : ScriptStep(Line);
 /// <summary>Replaced by the named file's steps when the script is read.</summary>
 public sealed record IncludeStep(int Line, string Path) : ScriptStep(Line);
 

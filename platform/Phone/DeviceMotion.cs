@@ -40,7 +40,8 @@ public sealed class DeviceMotion
     Vector3? _physicalAcceleration, _physicalRate;
     IPhysicalSensors? _physical;
 
-    public DeviceMotion() { Recompute(0f); }
+    // A phone starts in the hand, upright.
+    public DeviceMotion() { SetUpright(); Recompute(0f); }
 
     /// <summary>Whether the emulated phone has a gyroscope (its enable flag stays false without one).</summary>
     public bool HasGyroscope { get; set; } = true;

@@ -18,6 +18,8 @@ public class Probe : Behaviour
     }
 
     protected override void OnApplicationQuit() => Log.Info("quit notice");
+    protected override void OnApplicationFocus(bool focus) => Log.Info($"focus({(focus ? "true" : "false")})");
+    protected override void OnApplicationPause(bool pause) => Log.Info($"pause({(pause ? "true" : "false")})");
 }
 
 public class ScriptRunnerTests : IDisposable
@@ -46,6 +48,12 @@ public class ScriptRunnerTests : IDisposable
                 _boots++;
                 _session = s;
                 _bridge = s.Host.Engine.Get<IDeviceBridge>();
+                // What a game does at start: counts its launches in the save, listens for the phone switching off.
+                var prefs = s.Host.Engine.Require<Tessarim.Storage.PreferenceStore>();
+                prefs.SetInt("launches", prefs.GetInt("launches") + 1);
+                Log.Info($"launch {prefs.GetInt("launches")} at {s.Phone.Now:HH:mm:ss}");
+                s.Phone.SetMessageReceiver((name, _) => Log.Info("message " + name));
+                s.Phone.AddReceivers();
                 new SceneObject("button").AddComponent<Probe>();
             },
             Capture = (host, file) =>
@@ -111,5 +119,69 @@ public class ScriptRunnerTests : IDisposable
         Assert.Contains(error, _err.ToString());
         Assert.DoesNotContain("down at 3", _out.ToString());
         Assert.Equal(exitCode == ScriptRunner.BadScript ? 0 : 1, _boots);
+    }
+
+    /// <summary>The log lines of application notices and native messages, in order.</summary>
+    List<string> Notices() => _out.ToString().Split(Environment.NewLine)
+        .Select(l => l.Trim()).Where(l => l.StartsWith("focus(") || l.StartsWith("pause(") || l.StartsWith("message ") || l == "quit notice" || l.StartsWith("launch "))
+        .ToList();
+
+    [Fact]
+    public void HomeAndReturnGiveTheWindowsMinimiseNoticesAndOnlyTheClockRunsMeanwhile()
+    {
+        var code = Run("frames 1\nhome\nwait 30\nframes 5\nreturn\nframes 1");
+        Assert.True(code == ScriptRunner.Passed, _err.ToString());
+        // The window's order (the shell's test pins it): focus lost, pause; resume, focus.
+        Assert.Equal(["launch 1 at 12:00:00", "focus(false)", "pause(true)", "pause(false)", "focus(true)", "quit notice"], Notices());
+        Assert.Equal(3, _session!.Host.Engine.Time.FrameCount);
+        Assert.Equal(new DateTime(2026, 1, 1, 12, 0, 30).AddSeconds(8 / 60.0), _session.Phone.Now, TimeSpan.FromMilliseconds(1));
+    }
+
+    [Theory]
+    [InlineData("home\ntap 1 1", ":2: the game is in the background (after home): return first")]
+    [InlineData("home\ntype hi", ":2: the game is in the background")]
+    [InlineData("frames 1\nreturn", ":2: return: the game is not in the background")]
+    public void AtHomeTheGameTakesNoInput(string script, string error)
+    {
+        Assert.Equal(ScriptRunner.Failed, Run(script));
+        Assert.Contains(error, _err.ToString());
+    }
+
+    [Fact]
+    public void LockAndScreenOffPauseAndResumeTheGame()
+    {
+        var code = Run("frames 1\ndevice lock on\nframes 1\ndevice lock off\ndevice screenoff on\ndevice screenoff off");
+        Assert.True(code == ScriptRunner.Passed, _err.ToString());
+        Assert.Equal(["launch 1 at 12:00:00", "message " + NativeMessages.LockScreenDetected, "focus(false)", "pause(true)", "pause(false)", "focus(true)",
+            "focus(false)", "pause(true)", "pause(false)", "focus(true)", "quit notice"], Notices());
+    }
+
+    [Fact]
+    public void RestartSwitchesThePhoneOffAndStartsAgainOnTheSameSaveAndPhone()
+    {
+        var code = Run("device airplane on\ndevice volume 2\nclipboard kept\nwait 5.5\nrestart\nframes 1\nexpect-clipboard kept");
+        Assert.True(code == ScriptRunner.Passed, _err.ToString());
+        Assert.Equal(["launch 1 at 12:00:00", "message " + NativeMessages.OnShutdown, "focus(false)", "pause(true)", "quit notice", "launch 2 at 12:00:05", "quit notice"], Notices());
+        Assert.Equal(2, _boots);
+        Assert.Equal(1, _bridge!.ReadAirplaneModeOn());
+        Assert.Equal(2, _bridge.GetVolume());
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void ALinkArrivesFromASecondLaunchAsOnNewIntent()
+    {
+        var code = Run("link tessarim://day%2F12\nexpect-log message " + NativeMessages.OnNewIntent);
+        Assert.True(code == ScriptRunner.Passed, _err.ToString());
+        Assert.Equal("tessarim://day/12", _bridge!.GetIntentDataString());
+    }
+
+    [Fact]
+    public void TheClipboardIsCheckedWithoutPrintingIt()
+    {
+        Assert.Equal(ScriptRunner.Failed, Run("clipboard secret words\nexpect-clipboard other words"));
+        Assert.Contains(":2: expect-clipboard: the clipboard holds other text", _err.ToString());
+        Assert.DoesNotContain("secret", _out.ToString() + _err.ToString());
+        Assert.DoesNotContain("other words", _out.ToString() + _err.ToString());
     }
 }

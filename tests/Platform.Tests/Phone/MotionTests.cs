@@ -17,13 +17,15 @@ public class MotionTests
     [InlineData("facedown", 0f, 0f, 1f)]
     [InlineData("flat", 0f, 0f, -1f)]
     [InlineData("upright", 0f, -1f, 0f)]
+    [InlineData("as it starts", 0f, -1f, 0f)]    // in the hand, upright
     public void PresetsGiveGravityInDeviceAxes(string preset, float x, float y, float z)
     {
         var m = Motion(preset switch
         {
             "facedown" => d => d.SetFaceDown(),
             "flat" => d => d.SetFlat(),
-            _ => d => d.SetUpright(),
+            "upright" => d => d.SetUpright(),
+            _ => _ => { },
         });
         var a = m.Accelerometer;
         Assert.Equal(new Vector3(x, y, z), a, new VectorNear(1e-4f));

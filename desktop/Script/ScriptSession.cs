@@ -1,0 +1,115 @@
+using Tessarim.Desktop.Phone;
+using Tessarim.Engine;
+using Tessarim.Phone;
+
+namespace Tessarim.Desktop.Script;
+
+/// <summary>
+/// One run of the game under a script: the headless host with the emulated phone, its panel, the game's stores
+/// and the window's lifecycle. A restart ends it and starts the next on the same data folder, clipboard and phone.
+/// </summary>
+public sealed class ScriptSession : IDisposable
+{
+    readonly DesktopServices _services;
+    SingleInstance? _links;
+    string? _linkFolder;
+    int _linksArrived;
+
+    internal ScriptSession(HeadlessHost host, string dataFolder, MemoryClipboard clipboard)
+    {
+        Host = host;
+        DataFolder = dataFolder;
+        Clipboard = clipboard;
+        // The same services as the window, on the host's clock; the clipboard stays in memory, so a
+        // replayed session neither reads nor changes the computer's, and nothing opens outside.
+        _services = DesktopServices.Install(Host.Engine, new DesktopSetup
+        {
+            DataFolder = DataFolder,
+            MakePhone = (folder, queue) => new EmulatedPhone(folder, clipboard, Host.Clock, queue),
+            OpenExternal = url => { Log.Info("[Script] open " + url); return true; },
+            Culture = System.Globalization.CultureInfo.InvariantCulture,
+        });
+        Phone = _services.Phone;
+        Panel = _services.Panel;
+        // Minimise, restore and close as the window has them: the phone's notices reach the game.
+        Lifecycle = new WindowLifecycle(Host.Engine, _services, () => { });
+        // Screenshots show the phone's own layers too: status bar, dialogs, banners, text views.
+        var renderer = Tessarim.Rendering.SceneRenderer.For(Host.Engine);
+        renderer.AddOverlay(_services.Screen.TextViews);
+        renderer.AddOverlay(_services.Screen);
+        Panel.BackPressed += () => Host.PressKey(KeyCode.Escape);
+        Panel.ScreenshotRequested += () => Phone.ReportScreenshot();
+    }
+
+    public HeadlessHost Host { get; }
+    public EmulatedPhone Phone { get; }
+    public PhoneScreen Screen => _services.Screen;
+    public DevicePanel Panel { get; }
+    public WindowLifecycle Lifecycle { get; }
+    public MemoryClipboard Clipboard { get; }
+    public string DataFolder { get; }
+
+    /// <summary>What the phone itself keeps when the game is closed and started again: its settings and how it lies.</summary>
+    internal void TakePhoneFrom(ScriptSession before)
+    {
+        PhoneState from = before.Phone.State, to = Phone.State;
+        to.AirplaneMode = from.AirplaneMode;
+        to.Bluetooth = from.Bluetooth;
+        to.Charging = from.Charging;
+        to.BatteryLevel = from.BatteryLevel;
+        to.WiredHeadset = from.WiredHeadset;
+        to.MaxVolume = from.MaxVolume;
+        to.Volume = from.Volume;
+        to.Brightness = from.Brightness;
+        to.SimCard = from.SimCard;
+        to.CanWrite = from.CanWrite;
+        to.ClockOffset = from.ClockOffset;
+        to.DeviceModel = from.DeviceModel;
+        to.DeviceName = from.DeviceName;
+        to.Badge = from.Badge;
+        DeviceMotion a = before.Phone.Motion, b = Phone.Motion;
+        (b.Pitch, b.Roll, b.Heading, b.Twist, b.Magnet) = (a.Pitch, a.Roll, a.Heading, a.Twist, a.Magnet);
+    }
+
+    /// <summary>Runs frames; at Home only the clock moves, as the minimised window steps nothing.</summary>
+    public void Run(int frames)
+    {
+        if (Lifecycle.Minimised) Host.Clock.Advance(frames * GameEngine.FixedDeltaTime);
+        else Host.RunFrames(frames);
+    }
+
+    /// <summary>A second launch with the link: it crosses the single-instance socket as in the window, then a frame takes it in.</summary>
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    internal bool HandOver(string url)
+    {
+        if (_links is null)
+        {
+            _linkFolder = Directory.CreateTempSubdirectory("tessarim-link-").FullName;
+            _links = SingleInstance.ListenForLinks(Path.Combine(_linkFolder, "run", "instance.sock"), Host.Engine.MainThread, Phone.DeliverLink,
+                () => Interlocked.Increment(ref _linksArrived));
+            if (_links is null) return false;
+        }
+        var before = Volatile.Read(ref _linksArrived);
+        if (!SingleInstance.TrySend(_links.SocketPath, url)) return false;
+        var deadline = Environment.TickCount64 + 5000;
+        while (Volatile.Read(ref _linksArrived) == before)
+        {
+            if (Environment.TickCount64 > deadline) return false;
+            Thread.Sleep(1);
+        }
+        Run(1);
+        return true;
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        _services.Dispose();
+        _links?.Dispose();
+        if (_linkFolder is not null)
+        {
+            try { Directory.Delete(_linkFolder, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+}
