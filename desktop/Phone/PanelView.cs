@@ -302,17 +302,21 @@ public sealed class PanelView
         const int shown = 3;
         foreach (var (text, remove) in items.TakeLast(shown))
         {
-            var row = SKRect.Create(x, y, w, 18);
+            // An entry is read whole, as a phone's own app shows it: long ones wrap onto more lines.
+            var line = "• " + text;
+            var textBox = SKRect.Create(x + 4, y + 2, w - 28, 1000);
+            var height = Math.Max(18, UiText.Wrap(line, Small, textBox.Width).Count * UiText.LineHeight(Small) + 4);
+            var row = SKRect.Create(x, y, w, height);
             var cross = SKRect.Create(row.Right - 20, row.Top, 20, 18);
-            Add(new Widget(id + ".remove:" + text, cross, up: p => { if (cross.Contains(p.X, p.Y)) remove(); })
+            Add(new Widget(id + ".remove:" + text, row, up: p => { if (cross.Contains(p.X, p.Y)) remove(); })
             {
                 Paint = c =>
                 {
-                    UiText.DrawIn(c, "• " + text, SKRect.Create(row.Left + 4, row.Top, row.Width - 28, row.Height), Small, Text);
+                    UiText.DrawWrapped(c, line, textBox, Small, Text);
                     UiText.DrawIn(c, "×", cross, Normal, Dim, true, SKTextAlign.Center);
                 },
             });
-            y += 18;
+            y += height;
         }
         if (items.Count > shown)
         {
