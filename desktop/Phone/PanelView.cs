@@ -76,6 +76,11 @@ public sealed class PanelView
             y += 22;
         }
 
+        // The phone's home screen: the game's icon, with the badge the game puts on it.
+        Title("Home screen");
+        AppIcon(SKRect.Create(x + 8, y + 2, 48, 48));
+        y += 70;
+
         // Motion.
         Title("Motion");
         var padSize = 112f;
@@ -214,6 +219,36 @@ public sealed class PanelView
     }
 
     void Add(Widget w) => _widgets.Add(w);
+
+    static readonly SKColor IconBack = new(0x4F, 0xC3, 0xF7), BadgeRed = new(0xE5, 0x39, 0x35);
+    // The game's puzzle piece, in a 120-unit box.
+    static readonly SKPath Piece = SKPath.ParseSvgPathData("M26 36 H46 A14 14 0 1 1 74 36 H94 V50 A14 14 0 1 1 94 78 V100 H26 V78 A14 14 0 1 0 26 50 Z");
+
+    void AppIcon(SKRect icon)
+    {
+        var label = SKRect.Create(icon.Left - 8, icon.Bottom + 2, icon.Width + 16, 14);
+        Add(new Widget("appicon", SKRect.Union(icon, label))
+        {
+            Paint = c =>
+            {
+                c.DrawRoundRect(icon, 11, 11, PhoneScreen.Fill(IconBack));
+                c.Save();
+                c.Translate(icon.Left, icon.Top);
+                c.Scale(icon.Width / 120f);
+                c.DrawPath(Piece, PhoneScreen.Fill(SKColors.White));
+                using (var edge = new SKPaint { Color = new SKColor(0x2B, 0x31, 0x42), IsStroke = true, StrokeWidth = 7, StrokeJoin = SKStrokeJoin.Round, IsAntialias = true })
+                    c.DrawPath(Piece, edge);
+                c.Restore();
+                UiText.DrawIn(c, "Tessarim", label, Small, Text, false, SKTextAlign.Center);
+                if (S.Badge <= 0) return;
+                var number = S.Badge.ToString(CultureInfo.InvariantCulture);
+                var bw = Math.Max(20, UiText.Width(number, Small, true) + 10);
+                var bubble = SKRect.Create(icon.Right - bw / 2 - 2, icon.Top - 8, bw, 20);
+                c.DrawRoundRect(bubble, 10, 10, PhoneScreen.Fill(BadgeRed));
+                UiText.DrawIn(c, number, bubble, Small, SKColors.White, true, SKTextAlign.Center);
+            },
+        });
+    }
 
     void UiTextRow(SKRect r, Func<string> text, float size, SKColor color, SKTextAlign align = SKTextAlign.Left) =>
         Add(new Widget("label", r) { Paint = c => UiText.DrawIn(c, text(), r, size, color, false, align) });
