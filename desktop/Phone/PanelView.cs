@@ -220,9 +220,9 @@ public sealed class PanelView
 
     void Add(Widget w) => _widgets.Add(w);
 
-    static readonly SKColor IconBack = new(0x4F, 0xC3, 0xF7), BadgeRed = new(0xE5, 0x39, 0x35);
-    // The game's puzzle piece, in a 120-unit box.
-    static readonly SKPath Piece = SKPath.ParseSvgPathData("M26 36 H46 A14 14 0 1 1 74 36 H94 V50 A14 14 0 1 1 94 78 V100 H26 V78 A14 14 0 1 0 26 50 Z");
+    static readonly SKColor HeartRed = new(0xEF, 0x53, 0x50), BadgeRed = new(0xE5, 0x39, 0x35);
+    // The game's icon as the riddles draw it: a red heart on a white tile, in a 124-unit box.
+    static readonly SKPath Heart = SKPath.ParseSvgPathData("M62 99 C12 62 20 25 62 45 C104 25 112 62 62 99 Z");
 
     void AppIcon(SKRect icon)
     {
@@ -231,13 +231,11 @@ public sealed class PanelView
         {
             Paint = c =>
             {
-                c.DrawRoundRect(icon, 11, 11, PhoneScreen.Fill(IconBack));
+                c.DrawRoundRect(icon, 12, 12, PhoneScreen.Fill(SKColors.White));
                 c.Save();
                 c.Translate(icon.Left, icon.Top);
-                c.Scale(icon.Width / 120f);
-                c.DrawPath(Piece, PhoneScreen.Fill(SKColors.White));
-                using (var edge = new SKPaint { Color = new SKColor(0x2B, 0x31, 0x42), IsStroke = true, StrokeWidth = 7, StrokeJoin = SKStrokeJoin.Round, IsAntialias = true })
-                    c.DrawPath(Piece, edge);
+                c.Scale(icon.Width / 124f);
+                c.DrawPath(Heart, PhoneScreen.Fill(HeartRed));
                 c.Restore();
                 UiText.DrawIn(c, "Tessarim", label, Small, Text, false, SKTextAlign.Center);
                 if (S.Badge <= 0) return;
