@@ -97,7 +97,7 @@ public static class Program
         // Log-out and shutdown end the program with a signal: the game gets its shutdown notice first.
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; host.RequestShutdown(); });
         using var sighup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, c => { c.Cancel = true; host.RequestShutdown(); });
-        using var listener = SingleInstance.Listen(socket, l => engine.MainThread.Post(() => shell.ReceiveLink(l)));
+        using var listener = SingleInstance.ListenForLinks(socket, engine.MainThread, shell.ReceiveLink);
 
         SetLaunch(engine, config);
         (demo ? new DemoScene() : GameEntry.Resolve()).Boot(engine);

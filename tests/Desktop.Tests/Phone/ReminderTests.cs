@@ -39,6 +39,7 @@ public sealed class ReminderTests : IDisposable
                 notes.Tapped += _opened.Add;
                 notes.ScheduleAfter("1", "More puzzles", "A new riddle waits for you", "notification_puzzle", 2);
                 notes.ScheduleAfter("7", "Need a hint?", "The compass riddle", "notification_hint", 3);
+                notes.ScheduleAfter("30", "A month already", "Come back", "notification_puzzle", 40);
             },
             Capture = (host, file) =>
             {
@@ -71,7 +72,13 @@ public sealed class ReminderTests : IDisposable
             wait 0.2
             screenshot {_dir}/opened.png
             drag 300 10 300 500 0.4
-            tap 480 500
+            tap 480 700
+            screenshot {_dir}/closed.png
+            home
+            wait 20
+            return
+            wait 0.5
+            screenshot {_dir}/back.png
             """ + "\n");
         Assert.True(code == ScriptRunner.Passed, _err.ToString());
 
@@ -85,6 +92,9 @@ public sealed class ReminderTests : IDisposable
         // The first card opens its notification: the game hears of it and it leaves the list.
         Assert.Equal("More puzzles", Assert.Single(_opened).Title);
         Assert.Equal((false, 1), (shots["opened"].Shade, shots["opened"].Listed));
+        Assert.Equal((false, 1), (shots["closed"].Shade, shots["closed"].Listed));
+        // Due at Home: its banner waited for the game to come back.
+        Assert.Equal((true, 2), (shots["back"].Banner, shots["back"].Listed));
     }
 
     /// <summary>A private session bus with a listener on the notification interface; null where the tools are missing.</summary>
@@ -151,8 +161,10 @@ public sealed class ReminderTests : IDisposable
         f.Phone.ShowStatusBar();
         f.Shell.Minimized();
         f.Services.Notifications.ScheduleAfter("1", "Need a \"hint\"?", "Line one\nline two", "notification_hint", 1);
-        f.Host.RunSeconds(10);
-        Assert.False(f.Screen().BannerShown);
+        // As the minimised window does: no frames, the clock moves and the phone delivers what falls due.
+        f.Host.Clock.Advance(10);
+        f.Shell.Lifecycle.StepInBackground();
+        Assert.Single(f.Services.Notifications.Shown);
 
         var w = System.Diagnostics.Stopwatch.StartNew();
         while (!bus.Heard.Contains("member=Notify") && w.Elapsed.TotalSeconds < 10) Thread.Sleep(20);

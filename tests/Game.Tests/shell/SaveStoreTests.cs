@@ -278,8 +278,8 @@ public class GameStateActionTests
     {
         using var f = new GameFixture();
         var s = Singleton.Instance!;
-        Assert.StartsWith(s.Config.ShareUrl + "?i=", s.GetShareUrl());
-        Assert.EndsWith("&l=" + Localization.CountryCode, s.GetShareUrl());
+        // No game server holds this installation's key, so the link doesn't name the device.
+        Assert.Equal(s.Config.ShareUrl + "?l=" + Localization.CountryCode, s.GetShareUrl());
         f.Host.Engine.GetOrAdd<PlatformInfo>().SystemLanguage = "French";
         Assert.Equal(s.Config.VideoWatchUrl + s.Config.PromoVideoIdsByLanguage["French"], s.GetPromoVideo());
         f.Host.Engine.GetOrAdd<PlatformInfo>().SystemLanguage = "Thai";
