@@ -95,11 +95,12 @@ public sealed class PhoneScreen : IPhonePresenter, IOverlayRenderer
 
     /// <summary>
     /// The status bar alone is described by what it shows (the clock's minute, the battery and the marks); a
-    /// dialog, prompt, sheet or banner is drawn every frame while it is up (it slides, it is pressed).
+    /// dialog, prompt, sheet, banner or the notification shade is drawn every frame while it is up (it slides, it
+    /// is pressed).
     /// </summary>
     public void AddVisualState(ref VisualState state)
     {
-        if (Modal || _banners.Count > 0) { state.MarkVolatile(); return; }
+        if (Modal || ShadeShown || BannerShown) { state.MarkVolatile(); return; }
         var s = _phone.State;
         state.Add(s.StatusBarShown);
         state.Add(_phone.Now.ToString("HH:mm", CultureInfo.InvariantCulture));
