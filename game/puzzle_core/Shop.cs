@@ -387,12 +387,12 @@ public partial class Shop : Page
         Log.Info(TAG + "ShowRewardedVideo isVideoAdAvailable: " + TrueFalse(available) + " TS_Ads.Instance.IsReady: " + TrueFalse(Ads.IsReady(VideoPlacement)));
         if (!Game.CheckInternet()) return;
         if (available || Config.IsTestMode) Ads.ShowAd();
-        else ShowDailyLimit();
+        else ShowDailyLimit(Localization.KeyValue("shop_error_video_reach_title"), Localization.KeyValue("shop_error_video_reach_message"));
     }
 
-    static void ShowDailyLimit() => Game.ShowPopup(
-        Localization.KeyValue("shop_error_video_reach_title") + " " + Localization.GetEmoji("thinking"),
-        Localization.KeyValue("shop_error_video_reach_message") + " " + Localization.GetEmoji("wink") + "\n\n-Vellan", "OK");
+    /// <summary>Today's videos, or today's surveys, are used up: each says so in its own words.</summary>
+    static void ShowDailyLimit(string title, string message) => Game.ShowPopup(
+        title + " " + Localization.GetEmoji("thinking"), message + " " + Localization.GetEmoji("wink") + "\n\n-Vellan", "OK");
 
     public void showPoll()
     {
@@ -410,7 +410,7 @@ public partial class Shop : Page
     void showPollAfterPopup()
     {
         if (Ads.IsPollAvailableToday() || Config.IsTestMode) Ads.ShowPoll();
-        else if (Ads.isSurveyReceived() || Ads.isSurveyCompleted()) ShowDailyLimit();
+        else if (Ads.isSurveyReceived() || Ads.isSurveyCompleted()) ShowDailyLimit(Localization.KeyValue("shop_error_poll_reach_title"), Localization.KeyValue("shop_error_poll_reach_message"));
         else Game.ShowPopup((PollBoxI?.TextTitle?.Content ?? "") + " (BETA)", Localization.KeyValue("pollbox_not_available"), "OK");
     }
 
