@@ -83,6 +83,7 @@ public partial class PuzzleManager : Behaviour
         RunStatic<PuzzleManager, PuzzleManager>.ClearIf(this);
         BtLevel.OnLevelButtonAtInitialPlace -= OnLevelButtonAtInitialPlace;
         BtLevel.OnLevelButtonAtHud -= OnLevelButtonAtHud;
+        BtLevel.OnLevelButtonAtInitialPlace -= TapHintsWithDelay; // a trip to the hint shop cut short by a reload
         FreeScreenshots(all: true);
     }
 
