@@ -111,20 +111,7 @@ public class StartUpFlowTests
     }
 
     [Fact]
-    public void The_home_page_shows_the_version()
-    {
-        using var g = new Booted(before: p => p.Int(TS_Prefs.kTutorialStep, -1));
-        g.Host.RunSeconds(2.2f);
-        PopupManager.Instance!.popupPrivacy.TapButton0();
-        g.Host.RunSeconds(1.5f);
-        var label = MenuManager.Instance!.HomeI.Transform.Find("TextBuild")!.SceneObject;
-        Assert.True(label.ActiveInHierarchy);
-        Assert.Equal("v" + g.Host.Engine.GetOrAdd<PlatformInfo>().AppVersion.ToLowerInvariant(), label.GetComponent<Text>()!.Content);
-        g.Host.Capture(Path.Combine(Path.GetTempPath(), "tessarim-home-version.png"));
-    }
-
-    [Fact]
-    public void Finished_tutorial_lands_on_the_menu_home()
+    public void Finished_tutorial_lands_on_the_menu_home_with_the_version()
     {
         using var g = new Booted(before: p => p.Int(TS_Prefs.kTutorialStep, -1));
         g.Host.RunSeconds(2.2f);
@@ -133,6 +120,10 @@ public class StartUpFlowTests
         var menu = MenuManager.Instance!;
         Assert.Same(menu.HomeI, menu.curPage);
         Assert.True(menu.HomeI.ActiveInHierarchy && menu.HeaderI.ActiveInHierarchy);
+        // The version label sits above the home page's footer.
+        var version = menu.HomeI.Transform.Find("TextBuild")!.SceneObject;
+        Assert.True(version.ActiveInHierarchy);
+        Assert.Equal("v" + g.Host.Engine.GetOrAdd<PlatformInfo>().AppVersion.ToLowerInvariant(), version.GetComponent<Text>()!.Content);
         Directory.CreateDirectory(Shots);
         g.Host.Capture(Path.Combine(Shots, "menu_540.png"));
     }
