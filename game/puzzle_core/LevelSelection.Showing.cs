@@ -140,14 +140,14 @@ public partial class LevelSelection
         }
     }
 
-    public void share()
+    public void share() => TS_Invitations.WhenRegistered(() =>
     {
         var text = Localization.ParseEmojis(Localization.KeyValue("twitter_message"));
         if (!text.Contains("@Tessarim")) text += " @Tessarim";
         text = text + " " + Localization.ParseEmojis(":calling:") + S.GetShareUrl();
         ShareText(text);
         TS_Analytics.Instance?.TrackSocialHit("ShareTapped", "unknown", "LevelSelection");
-    }
+    });
 
     public override void Intro()
     {

@@ -299,8 +299,11 @@ public partial class Shop : Page
         Log.Info(TAG + "TapFacebook");
         Game.PlayTapSound();
         if (!Game.CheckInternet()) return;
-        var text = messageToShare + "\n\n" + Game.GetShareUrl();
-        copyMessage(shareFacebook, Localization.KeyValue("socialhints"), ShareMessageWithHints(text), text);
+        TS_Invitations.WhenRegistered(() =>
+        {
+            var text = messageToShare + "\n\n" + Game.GetShareUrl();
+            copyMessage(shareFacebook, Localization.KeyValue("socialhints"), ShareMessageWithHints(text), text);
+        });
     }
 
     void shareFacebook() =>
@@ -311,7 +314,8 @@ public partial class Shop : Page
         Game.PlayTapSound();
         if (!Game.CheckInternet()) return;
         Log.Info(TAG + "TapTwitter");
-        ShareTo("twitter", messageToShare + " " + downloadEmote + Game.GetShareUrl() + " " + hashtagsToShare, onTwitterShare);
+        TS_Invitations.WhenRegistered(() =>
+            ShareTo("twitter", messageToShare + " " + downloadEmote + Game.GetShareUrl() + " " + hashtagsToShare, onTwitterShare));
     }
 
     public const string InstagramTags = "#tessarim #lumenfold #freegame #mobilegame #androidgame #iosgame #puzzlegames #puzzles #riddles #challenge #funny";

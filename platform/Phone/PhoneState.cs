@@ -1,3 +1,5 @@
+using Tessarim.Storage;
+
 namespace Tessarim.Phone;
 
 public enum CallState { Idle = 0, Ringing = 1, OffHook = 2 }
@@ -23,7 +25,7 @@ public sealed class PhoneState
     {
         if (dataFolder is null) return;
         _bookPath = Path.Combine(dataFolder, "phone-book.json");
-        var book = JsonFile.Load(_bookPath, () => new Book());
+        var book = JsonFile.Load<Book>(_bookPath, "Phone") ?? new Book();
         _contacts.AddRange(book.Contacts ?? []);
         _calendar.AddRange(book.Calendar ?? []);
     }
