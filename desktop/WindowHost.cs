@@ -369,7 +369,8 @@ public sealed unsafe class WindowHost : IHostWindow, IDisposable
                 shell?.PointerUp(WindowToPixels(e.button.x, e.button.y));
                 break;
             case SDL_EventType.SDL_EVENT_MOUSE_WHEEL:
-                shell?.Wheel(WindowToPixels(e.wheel.mouse_x, e.wheel.mouse_y), e.wheel.y);
+                // A touchpad's two-finger scroll comes as fractional wheel steps on both axes.
+                shell?.Wheel(WindowToPixels(e.wheel.mouse_x, e.wheel.mouse_y), new Vector2(e.wheel.x, e.wheel.y));
                 break;
 
             case SDL_EventType.SDL_EVENT_FINGER_DOWN:
