@@ -272,7 +272,6 @@ public sealed class PocketSphinxRecognizer : IDisposable
         {
             if (!_listening) return;
             _listening = false;
-            StopAudio();
             string result;
             try { result = decoder.EndUtterance(); }
             catch (PocketSphinxException e)
@@ -282,6 +281,8 @@ public sealed class PocketSphinxRecognizer : IDisposable
                 result = "";
             }
             owner.Post(() => owner.OnResult?.Invoke(result));
+            // Stopped after the result is posted: a stepped host that waits on the audio then sees the result too.
+            StopAudio();
         }
 
         void Abandon()
