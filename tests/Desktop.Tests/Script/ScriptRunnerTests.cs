@@ -312,7 +312,7 @@ public class ScriptRunnerTests : IDisposable
             frames 1
             expect-text Level 5
             expect-text Reset?
-            expect-text Airplane
+            expect-text minimise = Home button · close = phone off
             device screenoff on
             expect-text Airplane
             expect-text {0}
