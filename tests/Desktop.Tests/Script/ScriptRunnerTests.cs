@@ -324,7 +324,9 @@ public class ScriptRunnerTests : IDisposable
             Assert.Equal(ScriptRunner.Failed, Run(string.Format(script, hidden)));
             Assert.Contains($":{line}: expect-text: \"{hidden}\" is not shown", _err.ToString());
         }
-        Assert.Equal(ScriptRunner.Passed, Run(string.Format(script, "Tessarim") + "\ndevice Badge 2\nexpect-text Tessarim (2)\nexpect-badge 2"));
+        Assert.Equal(ScriptRunner.Passed, Run(string.Format(script, "Tessarim") + "\ndevice Badge 2\nhome\nexpect-text Tessarim (2)\nexpect-badge 2"));
+        // A minimised window shows its title only.
+        Assert.Equal(ScriptRunner.Failed, Run("frames 1\nhome\nexpect-text Airplane"));
         Assert.Equal(ScriptRunner.Failed, Run("device Badge 3\nexpect-badge 0"));
         Assert.Contains(":2: expect-badge: the app icon's badge does not show 0", _err.ToString());
     }
