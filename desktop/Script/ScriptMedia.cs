@@ -76,10 +76,11 @@ public sealed class ScriptMedia
         var clip = AudioClip.Create("room", n, 1, Rate);
         clip.SetData(sound, 0);
         _computerMic.Push(clip);
+        // A recording holds its own room; after it the room alone is heard.
         var pcm = new short[n];
         for (var i = 0; i < n; i++)
         {
-            var s = sound[i] + Room * (_noise.Next(2) == 0 ? -1f : 1f);
+            var s = i < take ? sound[i] : Room * (_noise.Next(2) == 0 ? -1f : 1f);
             pcm[i] = (short)Math.Clamp(s * 32767f, short.MinValue, short.MaxValue);
         }
         Speech.Feed(pcm);
