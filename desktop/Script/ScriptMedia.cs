@@ -15,8 +15,9 @@ public sealed class ScriptMedia
 {
     /// <summary>The recogniser's rate; recordings are turned to it once.</summary>
     public const int Rate = 16000;
-    // Mean |sample| of a quiet room, as the panel's breath microphone has it.
-    const float Room = BreathMicrophone.RoomLevel;
+    // A quiet room under everything the recogniser hears: never digital silence, which no microphone gives, and
+    // well under a recording's own noise (louder room tone turns synthetic speech into the grammar's decoys).
+    const float Room = BreathMicrophone.RoomLevel / 4;
 
     readonly FakeMicrophone _computerMic = new(Tessarim.Media.Microphone.HeadlessDevice);
     readonly System.Random _noise = new(7);
@@ -76,11 +77,10 @@ public sealed class ScriptMedia
         var clip = AudioClip.Create("room", n, 1, Rate);
         clip.SetData(sound, 0);
         _computerMic.Push(clip);
-        // A recording holds its own room; after it the room alone is heard.
         var pcm = new short[n];
         for (var i = 0; i < n; i++)
         {
-            var s = i < take ? sound[i] : Room * (_noise.Next(2) == 0 ? -1f : 1f);
+            var s = sound[i] + Room * (_noise.Next(2) == 0 ? -1f : 1f);
             pcm[i] = (short)Math.Clamp(s * 32767f, short.MinValue, short.MaxValue);
         }
         Speech.Feed(pcm);

@@ -251,8 +251,9 @@ public class ScriptRunnerTests : IDisposable
         File.Copy(Path.Combine(Fixtures, recording), Path.Combine(_dir, recording));
         try
         {
-            // The recording is 2.5 s; the recogniser gives up 3 s after the speech ends.
-            var code = Run($"frames 2\nexpect-log speech ready\nmic {recording}\nwait 6\nexpect-log speech timeout");
+            // The recording is 3.5 s; the recogniser gives up 3 s after the speech ends.
+            // The player speaks a moment after the phone starts listening, as after the riddle's beep.
+            var code = Run($"frames 2\nexpect-log speech ready\nwait 0.5\nmic {recording}\nwait 6\nexpect-log speech timeout");
             Assert.True(code == ScriptRunner.Passed, _err.ToString() + _out);
             var heard = _out.ToString().Split(Environment.NewLine).Single(l => l.StartsWith("  speech result: "));
             Assert.Equal(password, heard.EndsWith("result: open sesame"));
