@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Reflection;
-using System.Text.Json.Nodes;
 using Tessarim.Desktop.Phone;
 using Tessarim.Engine;
 using Tessarim.Phone;
@@ -13,7 +12,7 @@ public sealed class DesktopSetup
 {
     /// <summary>The user's data folder (preferences, the phone's own files).</summary>
     public required string DataFolder { get; init; }
-    /// <summary>The cloud mirror's folder; null or empty: beside the preference file.</summary>
+    /// <summary>The cloud mirror's folder as configured (see <see cref="DesktopServices.CloudFolderOf"/>).</summary>
     public string? CloudFolder { get; init; }
     /// <summary>Where shared images and screenshots go (a "Tessarim" album inside).</summary>
     public string? PicturesFolder { get; init; }
@@ -23,6 +22,8 @@ public sealed class DesktopSetup
     /// <summary>Opens web addresses outside the game (the browser).</summary>
     public Func<string, bool> OpenExternal { get; init; } = _ => false;
     public CultureInfo Culture { get; init; } = CultureInfo.CurrentUICulture;
+    /// <summary>Where reminders go while the window is minimised; null: nowhere outside the game.</summary>
+    public IDesktopNotifier? DesktopNotifier { get; init; }
 }
 
 /// <summary>
@@ -48,8 +49,7 @@ public sealed class DesktopServices : IDisposable
         Preferences = new FilePreferenceStore(DataFolder);
         engine.Set<PreferenceStore>(Preferences);
 
-        var cloud = string.IsNullOrWhiteSpace(setup.CloudFolder) ? FolderCloudStore.DefaultFolder(DataFolder) : setup.CloudFolder!;
-        Cloud = new FolderCloudStore(cloud, engine.MainThread);
+        Cloud = new FolderCloudStore(CloudFolderOf(setup.CloudFolder, DataFolder), engine.MainThread);
         engine.Set<ICloudStore>(Cloud);
 
         var phoneFolder = Path.Combine(DataFolder, "phone");
@@ -68,6 +68,7 @@ public sealed class DesktopServices : IDisposable
         Dialogs = new NativeDialogs(Screen);
         Permissions = new PermissionPrompts(Screen, Path.Combine(phoneFolder, "permissions.json"));
         Notifications = new LocalNotifications(Screen, () => Phone.Now, Path.Combine(phoneFolder, "notifications.json"));
+        Alerts = new ReminderAlerts(engine, Phone, Notifications, setup.DesktopNotifier);
         var pictures = setup.PicturesFolder ?? Path.Combine(DataFolder, "Pictures");
         Share = new ShareSheet(Screen, Phone.Clipboard, Urls, pictures, () => Phone.Now);
         PicturesFolder = pictures;
@@ -117,6 +118,7 @@ public sealed class DesktopServices : IDisposable
     public NativeDialogs Dialogs { get; }
     public PermissionPrompts Permissions { get; }
     public LocalNotifications Notifications { get; }
+    public ReminderAlerts Alerts { get; }
     public ShareSheet Share { get; }
     public DevicePanel Panel { get; }
 
@@ -132,21 +134,17 @@ public sealed class DesktopServices : IDisposable
         return Path.Combine(home, Org, App);
     }
 
-    /// <summary>The folder the game's configuration names for its cloud mirror, if any (read ahead of the game).</summary>
-    public static string? CloudFolderFromConfig(ResourceStore? store)
+    /// <summary>
+    /// The cloud mirror's folder from the configured text: empty means beside the preference file, a
+    /// leading "~" the home folder, and a relative path lies under the data folder.
+    /// </summary>
+    public static string CloudFolderOf(string? configured, string dataFolder)
     {
-        if (store is null) return null;
-        var path = Path.Combine(store.Root, "Config", "TS_Config.json");
-        try
-        {
-            if (!File.Exists(path)) return null;
-            var folder = JsonNode.Parse(File.ReadAllText(path))?["CloudFolder"]?.GetValue<string>();
-            return string.IsNullOrWhiteSpace(folder) ? null : folder;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or InvalidOperationException)
-        {
-            return null; // the game reports its own configuration faults
-        }
+        var text = configured?.Trim();
+        if (string.IsNullOrEmpty(text)) return FolderCloudStore.DefaultFolder(dataFolder);
+        if (text == "~" || text.StartsWith("~/", StringComparison.Ordinal))
+            text = Path.Join(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), text[1..].TrimStart('/'));
+        return Path.GetFullPath(text, Path.GetFullPath(dataFolder));
     }
 
     static string AppVersion()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using SkiaSharp;
 using Tessarim.Desktop;
+using Tessarim.Desktop.Phone;
 using Tessarim.Engine;
 using Tessarim.Phone;
 using Tessarim.Rendering;
@@ -43,7 +44,8 @@ public sealed class FakeWindow : IHostWindow
 /// <summary>A headless engine with the desktop's services and shell over a temporary data folder.</summary>
 public sealed class ShellFixture : IDisposable
 {
-    public ShellFixture(int phoneW = 540, int phoneH = 960, int? windowW = null, int? windowH = null, bool panel = true)
+    public ShellFixture(int phoneW = 540, int phoneH = 960, int? windowW = null, int? windowH = null, bool panel = true,
+        IDesktopNotifier? desktopNotifier = null)
     {
         Folder = Directory.CreateTempSubdirectory("tessarim-shell-").FullName;
         Host = new HeadlessHost(phoneW, phoneH, resourcesRoot: ResourceStore.FindRoot());
@@ -55,6 +57,7 @@ public sealed class ShellFixture : IDisposable
             PicturesFolder = Path.Combine(Folder, "pictures"),
             MakePhone = (folder, queue) => new EmulatedPhone(folder, Clipboard, Host.Clock, queue),
             OpenExternal = url => { Opened.Add(url); return true; },
+            DesktopNotifier = desktopNotifier,
         });
         var ww = windowW ?? phoneW + (panel ? DesktopLayout.DefaultPanelWidth : 0);
         Window = new FakeWindow(phoneW, phoneH, ww, windowH ?? phoneH, panel);
@@ -91,11 +94,18 @@ public sealed class ShellFixture : IDisposable
         Shell.PointerUp(p);
     }
 
+    /// <summary>Where the control is on screen; the panel is first scrolled with the wheel, as a user would, until it shows.</summary>
     public Vector2 PanelPoint(string id)
     {
         using (RenderWindow()) { }
-        var r = Shell.Panel.RectOf(id) ?? throw new InvalidOperationException("no panel control " + id);
-        return new Vector2(Window.Layout.Panel.X + r.MidX, Window.Layout.Panel.Y + r.MidY);
+        var panel = Window.Layout.Panel;
+        var over = new Vector2(panel.X + panel.Width / 2, panel.Y + panel.Height / 2);
+        for (var turns = 0; ; turns++)
+        {
+            var r = Shell.Panel.RectOf(id) ?? throw new InvalidOperationException("no panel control " + id);
+            if (r.Top >= 0 && r.Bottom <= panel.Height || turns == 200) return new Vector2(panel.X + r.MidX, panel.Y + r.MidY);
+            Shell.Wheel(over, r.Top < 0 ? 1 : -1);
+        }
     }
 
     /// <summary>Phone pixels (top left origin) to window pixels.</summary>
