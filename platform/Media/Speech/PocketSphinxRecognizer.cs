@@ -272,6 +272,9 @@ public sealed class PocketSphinxRecognizer : IDisposable
         {
             if (!_listening) return;
             _listening = false;
+            // Stopping the audio settles what it was fed; the result still to come is work too.
+            owner._mainThread.BeginWork();
+            StopAudio();
             string result;
             try { result = decoder.EndUtterance(); }
             catch (PocketSphinxException e)
@@ -281,8 +284,7 @@ public sealed class PocketSphinxRecognizer : IDisposable
                 result = "";
             }
             owner.Post(() => owner.OnResult?.Invoke(result));
-            // Stopped after the result is posted: a stepped host that waits on the audio then sees the result too.
-            StopAudio();
+            owner._mainThread.EndWork();
         }
 
         void Abandon()
