@@ -145,6 +145,30 @@ public static class ScriptRunner
         host.Tap(x, host.Engine.Screen.Height - y);
     }
 
+    /// <summary>A drag the phone's own screens take (a pull from the status bar) goes to them, one move a frame; any other to the game.</summary>
+    static void Drag(ScriptSession session, DragStep s)
+    {
+        var host = session.Host;
+        var screen = session.Screen;
+        var from = new Vector2(s.X1, s.Y1);
+        var to = new Vector2(s.X2, s.Y2);
+        if (screen.OverlayVisible) Tessarim.Rendering.SceneRenderer.For(host.Engine).RenderFrame();
+        if (!screen.PointerDown(from))
+        {
+            host.Drag(new Vector2(s.X1, host.Engine.Screen.Height - s.Y1), new Vector2(s.X2, host.Engine.Screen.Height - s.Y2), s.Seconds);
+            return;
+        }
+        host.RunFrame();
+        var frames = Math.Max(1, (int)Math.Ceiling(s.Seconds * GameEngine.FramesPerSecond));
+        for (var i = 1; i <= frames; i++)
+        {
+            screen.PointerMove(Vector2.Lerp(from, to, i / (float)frames));
+            host.RunFrame();
+        }
+        screen.PointerUp(to);
+        host.RunFrame();
+    }
+
     // A file named by a step, from the folder of the script it was written in.
     static string Near(string scriptFolder, ScriptStep step, string file) =>
         Path.GetFullPath(Path.Combine(step.Source is { } source ? Path.GetDirectoryName(source)! : scriptFolder, file));
@@ -161,7 +185,7 @@ public static class ScriptRunner
         switch (step)
         {
             case TapStep s: Tap(session, s.X, s.Y); break;
-            case DragStep s: host.Drag(new Vector2(s.X1, Y(s.Y1)), new Vector2(s.X2, Y(s.Y2)), s.Seconds); break;
+            case DragStep s: Drag(session, s); break;
             // A touch or text is applied at the next frame start, so each gets its frame.
             case TouchStep s: host.Touch(s.Id, s.Phase, s.X, Y(s.Y)); host.RunFrame(); break;
             case TypeStep s: host.TypeText(s.Text); host.RunFrame(); break;
