@@ -1,0 +1,125 @@
+using System.Numerics;
+using Tessarim.Engine;
+using Tessarim.Game;
+using Tessarim.Phone;
+using Tessarim.Rendering;
+using Tessarim.UI;
+
+namespace Tessarim.Tests.Reach;
+
+/// <summary>
+/// The working scene as a player meets it, over a scriptable phone: past the consent popup (tapped),
+/// either on its first-run tutorial or with the tutorial done, every level unlocked and the phone's
+/// permissions asked. Everything here is reached by tapping the screen.
+/// </summary>
+public sealed class BootedGame : GameFixture
+{
+    public BootedGame(bool tutorial = false, int? hints = null, Action<BootedGame>? atConsent = null) : base()
+    {
+        Host.Engine.MakeCurrent();
+        Host.Engine.Set<IDeviceBridge>(Phone);
+        if (hints is { } h) Prefs.SetInt(TS_Prefs.kNumHints, h);
+        if (!tutorial)
+        {
+            Prefs.SetInt(TS_Prefs.kTutorialStep, -1);
+            Prefs.SetInt(TS_Prefs.kNumPermissions, 5);
+            foreach (var level in LevelTable.Current.Levels) Prefs.SetInt(TS_Prefs.kPuzzleUnlocked + level.Id, 1);
+        }
+        Singleton.Instance!.Config.HasTutorial = tutorial;
+        new GameBootstrap().Boot(Host.Engine);
+        Host.RunSeconds(2.2f);
+        atConsent?.Invoke(this);
+        Tap(PopupManager.Instance!.popupPrivacy.btn0);
+        Host.RunSeconds(1.5f);
+    }
+
+    public ScriptablePhone Phone { get; } = new();
+    public MenuManager Menu => MenuManager.Instance!;
+    public LevelSelection Grid => LevelSelection.Instance!;
+
+    /// <summary>Where an object shows, in screen pixels from the bottom left: a UI rectangle's middle or a world position.</summary>
+    public Vector2 ScreenOf(SceneObject o)
+    {
+        Vector3 world;
+        Camera? cam;
+        if (o.Transform is RectTransform rt)
+        {
+            var corners = new Vector3[4];
+            rt.GetWorldCorners(corners);
+            world = (corners[0] + corners[2]) / 2;
+            cam = o.GetComponentInParent<Canvas>()?.RootCanvas.EventCamera;
+            if (cam == null) return new Vector2(world.X, world.Y);
+        }
+        else
+        {
+            world = o.Transform.Position;
+            cam = Camera.Main;
+        }
+        var p = cam!.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    public void Tap(Component c) => Tap(c.SceneObject);
+
+    public void Tap(SceneObject o, int framesAfter = 2)
+    {
+        var p = ScreenOf(o);
+        Host.Tap(p.X, p.Y);
+        Host.RunFrames(framesAfter);
+    }
+
+    public void OpenTab(int tab, float settle = 1.5f)
+    {
+        Tap(Menu.Tabs[tab]);
+        Host.RunSeconds(settle);
+    }
+
+    /// <summary>Scrolls the level grid by dragging until the level's button sits in the middle of the list.</summary>
+    public BtLevel ScrollTo(string name)
+    {
+        var button = Grid.GetPuzzleByName(name) ?? throw new InvalidOperationException("no level " + name);
+        var view = Grid.ScrollViewI!.Viewport!.SceneObject;
+        for (var i = 0; i < 12; i++)
+        {
+            var middle = ScreenOf(view);
+            var at = ScreenOf(button.SceneObject);
+            var dy = middle.Y - at.Y;
+            if (MathF.Abs(dy) < 40) break;
+            dy = Math.Clamp(dy, -300, 300);
+            HeldDrag(middle, middle + new Vector2(0, dy));
+        }
+        return button;
+    }
+
+    /// <summary>A drag held still at its end before the finger lifts, so the list does not glide on.</summary>
+    public void HeldDrag(Vector2 from, Vector2 to, int frames = 20)
+    {
+        Host.PointerDown(from.X, from.Y);
+        Host.RunFrame();
+        for (var i = 1; i <= frames; i++)
+        {
+            var p = Vector2.Lerp(from, to, i / (float)frames);
+            Host.PointerMove(p.X, p.Y);
+            Host.RunFrame();
+        }
+        Host.RunFrames(15);
+        Host.PointerUp(to.X, to.Y);
+        Host.RunSeconds(0.5f);
+    }
+
+    /// <summary>Opens a level from the grid by tapping its button, and waits for the riddle to start.</summary>
+    public Puzzle OpenLevel(string name, float settle = 2f)
+    {
+        var button = ScrollTo(name);
+        Tap(button.SceneObject);
+        Host.RunSeconds(settle);
+        return Puzzle.Instance ?? throw new InvalidOperationException("level " + name + " did not open");
+    }
+
+    /// <summary>Leaves the running level through the level button in the header.</summary>
+    public void LeaveLevel()
+    {
+        Tap(BtLevel.Current!.SceneObject);
+        Host.RunSeconds(2f);
+    }
+}

@@ -1,0 +1,131 @@
+using Tessarim.Engine;
+using Tessarim.Game;
+using Tessarim.Rendering;
+using Xunit.Abstractions;
+
+namespace Tessarim.Tests.Reach;
+
+/// <summary>
+/// Every page, popup and riddle just after it opens: each control drawn on top takes a tap on its
+/// middle, and nothing invisible lies in front of it.
+/// </summary>
+public class ReachabilityTests(ITestOutputHelper output)
+{
+    void Verdict(Reacher r)
+    {
+        output.WriteLine($"checked {r.Checked} elements on {r.Screens.Count} screens");
+        Assert.True(r.Failures.Count == 0, string.Join("\n", r.Failures));
+        Assert.True(r.Checked > r.Screens.Count, "too few elements were found to check");
+    }
+
+    [Fact]
+    public void Menu_pages_and_their_popups()
+    {
+        Reacher? r = null;
+        using var g = new BootedGame(atConsent: game =>
+        {
+            r = new Reacher(game.Host);
+            r.Check("consent popup", PopupManager.Instance!.popupPrivacy.btn0.SceneObject);
+        });
+        var home = g.Menu.HomeI.GetComponent<Home>()!;
+        r!.Check("home page");
+        for (var tab = 1; tab < 4; tab++)
+        {
+            g.OpenTab(tab);
+            r.Check("tab " + tab);
+        }
+
+        // The credits popup, while the credits riddle waits for its heart.
+        g.OpenTab(1);
+        g.OpenLevel("Credits");
+        g.LeaveLevel();
+        g.OpenTab(0);
+        g.Tap(home.SceneObject.Transform.Find("BtnCredits")!.SceneObject);
+        g.Host.RunSeconds(1.5f);
+        var credits = home.CreditsPopupI!;
+        r.Check("credits popup", credits.HeartI!.SceneObject, credits.PopupI!.Transform.Find("Header/BtnClose")!.SceneObject);
+        Verdict(r);
+    }
+
+    [Fact]
+    public void The_popups_over_a_riddle()
+    {
+        using var g = new BootedGame(hints: 3);
+        var r = new Reacher(g.Host);
+        g.OpenTab(1);
+        var host = PuzzleManager.Instance!;
+
+        // A riddle lost: the fail popup is left through the header's level button, or helped by its hint button.
+        g.OpenLevel("MouseUp");
+        g.Host.RunUntil(() => PopupFail.Instance!.IsShown, 60 * 10);
+        g.Host.RunSeconds(2.5f);
+        r.Check("fail popup", BtLevel.Current!.SceneObject, host.HintButtonI);
+        g.LeaveLevel();
+
+        g.OpenLevel("ASCII");
+        r.Check("a code riddle", BtLevel.Current!.SceneObject, host.HintButtonI);
+        g.Tap(host.HintButtonI!);
+        g.Host.RunSeconds(1.2f);
+        var hint = PopupHint.Instance!;
+        r.Check("hint popup", hint.BtHint1!.SceneObject);
+        Verdict(r);
+    }
+
+    [Fact]
+    public void The_first_level_of_the_tutorial()
+    {
+        using var g = new BootedGame(tutorial: true);
+        var r = new Reacher(g.Host);
+        var t = TutorialManager.Instance!;
+        g.Host.RunUntil(() => TutorialManager.CurStepId == 1 && t.AllSteps[0].BtnNext!.ActiveInHierarchy, 60 * 15);
+        g.Tap(t.AllSteps[0].BtnNext!);
+        g.Host.RunUntil(() => TutorialManager.CurStepId == 2 && t.AllSteps[1].BtnNext!.ActiveInHierarchy, 60 * 15);
+        g.Tap(t.AllSteps[1].BtnNext!);
+        g.Host.RunUntil(() => t.BoxIntroI!.GetComponent<UI.Button>()!.Interactable, 60 * 15);
+        r.Check("tutorial box", t.BoxIntroI);
+        g.Tap(t.BoxIntroI!);
+        g.Host.RunUntil(() => TutorialManager.CurStepId == 4, 60 * 15);
+        g.Host.RunSeconds(2f);
+        r.Check("tutorial grid");
+        g.Tap(g.Grid.CurPuzzles[0].SceneObject);
+        g.Host.RunSeconds(2.5f);
+        Assert.Equal(5, TutorialManager.CurStepId);
+        r.Check("tutorial first level");
+        Verdict(r);
+    }
+}
+
+/// <summary>Every level of the game, opened from the grid by a tap as a player opens it.</summary>
+public class RiddleReachabilityTests(ITestOutputHelper output)
+{
+    public static TheoryData<int> Quarters => new() { 0, 1, 2, 3 };
+
+    [Theory]
+    [MemberData(nameof(Quarters))]
+    public void Every_riddle_just_after_it_opens(int quarter)
+    {
+        using var g = new BootedGame();
+        var levels = LevelTable.Current.Levels.OrderBy(l => l.Order).Where((_, i) => i % 4 == quarter).ToList();
+        var r = new Reacher(g.Host);
+        g.OpenTab(1);
+        foreach (var level in levels)
+        {
+            var name = $"level {level.Num} {level.PuzzleName}";
+            try
+            {
+                g.OpenLevel(level.PuzzleName);
+            }
+            catch (InvalidOperationException e)
+            {
+                r.Failures.Add(name + ": " + e.Message);
+                continue;
+            }
+            r.Check(name);
+            if (Environment.GetEnvironmentVariable("REACH_SHOTS") is { } dir) g.Host.Capture(Path.Combine(dir, level.PuzzleName + ".png"));
+            if (BtLevel.Current != null) g.LeaveLevel();
+            else r.Failures.Add(name + ": no level button in the header to leave by");
+        }
+        output.WriteLine($"checked {r.Checked} elements on {r.Screens.Count} screens");
+        Assert.True(r.Failures.Count == 0, string.Join("\n", r.Failures));
+    }
+}
