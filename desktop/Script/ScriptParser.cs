@@ -11,8 +11,26 @@ public static class ScriptParser
 {
     static readonly char[] Blanks = [' ', '\t'];
 
+    /// <summary>The longest a wait or a drag may take, in seconds: a longer one is a typo, not a player.</summary>
+    public const double MaxSeconds = 600;
+
+    // Deep enough for a shared prelude that includes its own parts; a loop stops here.
+    const int MaxIncludeDepth = 8;
+
     /// <summary>The steps, or a <see cref="ScriptFormatException"/> for the first line that can't run.</summary>
-    public static IReadOnlyList<ScriptStep> Parse(string text)
+    public static IReadOnlyList<ScriptStep> Parse(string text) => Parse(text, null);
+
+    /// <summary>
+    /// Reads a script file; "include FILE" lines are replaced by that file's steps (the path is taken from the
+    /// including script's folder), and each step keeps the file it came from for messages.
+    /// </summary>
+    public static IReadOnlyList<ScriptStep> ParseFile(string path)
+    {
+        var full = Path.GetFullPath(path);
+        return Parse(File.ReadAllText(full), full);
+    }
+
+    static IReadOnlyList<ScriptStep> Parse(string text, string? file, int depth = 0)
     {
         var steps = new List<ScriptStep>();
         var lines = text.Split('\n');
@@ -20,9 +38,28 @@ public static class ScriptParser
         {
             var line = lines[i].TrimEnd('\r').TrimStart(Blanks);
             if (line.Trim().Length == 0 || line.StartsWith('#')) continue;
-            steps.Add(ParseLine(i + 1, line));
+            ScriptStep step;
+            try { step = ParseLine(i + 1, line); }
+            catch (ScriptFormatException e) when (e.Source is null && file is not null) { throw new ScriptFormatException(e.Line, e.Reason) { Source = file }; }
+            if (step is IncludeStep include) steps.AddRange(Include(include, file, depth));
+            else steps.Add(file is null ? step : step with { Source = file });
         }
         return steps;
+    }
+
+    static IReadOnlyList<ScriptStep> Include(IncludeStep step, string? file, int depth)
+    {
+        ScriptFormatException Fail(string reason) => new(step.Line, reason) { Source = file };
+        if (file is null) throw Fail("include needs the script to be read from a file");
+        if (depth >= MaxIncludeDepth) throw Fail($"include: more than {MaxIncludeDepth} levels deep (does a file include itself?)");
+        var path = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(file)!, step.Path));
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw Fail($"include: can't read {step.Path}: {e.Message}");
+        }
+        return Parse(text, path, depth + 1);
     }
 
     static ScriptStep ParseLine(int n, string line)
@@ -54,6 +91,7 @@ public static class ScriptParser
                 Count(5, "X1 Y1 X2 Y2 SECONDS");
                 var seconds = Num(4);
                 if (seconds < 0) throw Fail("drag: the time can't be negative");
+                if (seconds > MaxSeconds) throw Fail($"drag: {args[4]} seconds is over the {MaxSeconds:0} s limit");
                 return new DragStep(n, Num(0), Num(1), Num(2), Num(3), seconds);
             case "touch":
                 Count(4, "ID down|move|up X Y");
@@ -81,22 +119,57 @@ public static class ScriptParser
                 Count(1, "SECONDS");
                 var wait = Exact(0);
                 var frames = Math.Ceiling(wait * GameEngine.FramesPerSecond - 1e-9);
-                if (wait < 0 || frames > int.MaxValue) throw Fail($"wait: {args[0]} seconds is out of range");
+                if (wait < 0) throw Fail($"wait: {args[0]} seconds is out of range");
+                if (wait > MaxSeconds) throw Fail($"wait: {args[0]} seconds is over the {MaxSeconds:0} s limit");
                 return new WaitStep(n, wait, (int)frames);
             case "frames":
                 Count(1, "N");
-                return int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var count)
-                    ? new FramesStep(n, count)
-                    : throw Fail($"frames: \"{args[0]}\" is not a whole number from 0");
+                if (!int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var count))
+                    throw Fail($"frames: \"{args[0]}\" is not a whole number from 0");
+                return count <= MaxSeconds * GameEngine.FramesPerSecond ? new FramesStep(n, count) : throw Fail($"frames: {count} is over the {MaxSeconds:0} s limit");
             case "screenshot":
                 var file = rest.Trim(Blanks);
                 return file.Length > 0 ? new ScreenshotStep(n, file) : throw Fail("screenshot needs a file name");
             case "expect-log":
                 var wanted = rest.Trim(Blanks);
                 return wanted.Length > 0 ? new ExpectLogStep(n, wanted) : throw Fail("expect-log needs the text to look for");
-            case "quit":
+            case "include":
+                var included = rest.Trim(Blanks);
+                return included.Length > 0 ? new IncludeStep(n, included) : throw Fail("include needs a file name");
+            case "quit" or "home" or "return" or "restart":
                 Count(0, "nothing");
-                return new QuitStep(n);
+                return word switch
+                {
+                    "quit" => new QuitStep(n),
+                    "home" => new HomeStep(n),
+                    "return" => new ReturnStep(n),
+                    _ => new RestartStep(n),
+                };
+            case "clipboard":
+                // The text as typed, inner blanks included; none empties the clipboard.
+                return new ClipboardStep(n, rest.TrimEnd(Blanks));
+            case "expect-clipboard":
+                return new ExpectClipboardStep(n, rest.TrimEnd(Blanks));
+            case "expect-text":
+                var text = rest.Trim(Blanks);
+                return text.Length > 0 ? new ExpectTextStep(n, text) : throw Fail("expect-text needs the text to look for");
+            case "expect-badge":
+                Count(1, "N");
+                return int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var badge)
+                    ? new ExpectBadgeStep(n, badge)
+                    : throw Fail($"expect-badge: \"{args[0]}\" is not a whole number from 0");
+            case "mic":
+                var sound = rest.Trim(Blanks);
+                return sound.Length > 0 ? new MicStep(n, sound) : throw Fail("mic needs a sound file");
+            case "camera":
+                var seen = rest.Trim(Blanks);
+                if (seen.Length == 0) throw Fail("camera takes room, red, dark, face or a picture file");
+                return Enum.TryParse<Tessarim.Phone.CameraScene>(seen, true, out var scene) && Enum.IsDefined(scene) && !seen.All(char.IsDigit)
+                    ? new CameraStep(n, scene, null)
+                    : new CameraStep(n, null, seen);
+            case "link":
+                Count(1, "a tessarim:// link");
+                return new LinkStep(n, args[0]);
             default:
                 throw Fail($"unknown step \"{word}\"");
         }

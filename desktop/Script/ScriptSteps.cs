@@ -3,7 +3,11 @@ using Tessarim.Engine;
 namespace Tessarim.Desktop.Script;
 
 /// <summary>One parsed line of a script. Coordinates are phone-screen pixels from the top left.</summary>
-public abstract record ScriptStep(int Line);
+public abstract record ScriptStep(int Line)
+{
+    /// <summary>The file the step was read from, when it came from an included one.</summary>
+    public string? Source { get; init; }
+}
 
 public sealed record TapStep(int Line, float X, float Y) : ScriptStep(Line);
 public sealed record DragStep(int Line, float X1, float Y1, float X2, float Y2, float Seconds) : ScriptStep(Line);
@@ -19,10 +23,32 @@ public sealed record FramesStep(int Line, int Frames) : ScriptStep(Line);
 public sealed record ScreenshotStep(int Line, string File) : ScriptStep(Line);
 public sealed record ExpectLogStep(int Line, string Text) : ScriptStep(Line);
 public sealed record QuitStep(int Line) : ScriptStep(Line);
+/// <summary>The Home button (the window minimised); <see cref="ReturnStep"/> comes back.</summary>
+public sealed record HomeStep(int Line) : ScriptStep(Line);
+public sealed record ReturnStep(int Line) : ScriptStep(Line);
+/// <summary>The phone switched off while the game runs (the window closed), then the game started again on the same save.</summary>
+public sealed record RestartStep(int Line) : ScriptStep(Line);
+/// <summary>The computer's clipboard now holds the text.</summary>
+public sealed record ClipboardStep(int Line, string Text) : ScriptStep(Line);
+public sealed record ExpectClipboardStep(int Line, string Text) : ScriptStep(Line);
+/// <summary>A second launch hands the link to the running game.</summary>
+public sealed record LinkStep(int Line, string Url) : ScriptStep(Line);
+/// <summary>Passes when the text is drawn where the player looks: the phone screen, its own layers, the panel, the window title.</summary>
+public sealed record ExpectTextStep(int Line, string Text) : ScriptStep(Line);
+/// <summary>Passes when the app icon's badge shows that number (0: none), as the window title does.</summary>
+public sealed record ExpectBadgeStep(int Line, int Number) : ScriptStep(Line);
+/// <summary>The microphone hears the recording (a path from the script's folder), then the room.</summary>
+public sealed record MicStep(int Line, string File) : ScriptStep(Line);
+/// <summary>The cameras see one of the panel's scenes, or the picture in <see cref="File"/>.</summary>
+public sealed record CameraStep(int Line, Tessarim.Phone.CameraScene? Scene, string? File) : ScriptStep(Line);
+/// <summary>Replaced by the named file's steps when the script is read.</summary>
+public sealed record IncludeStep(int Line, string Path) : ScriptStep(Line);
 
 /// <summary>A line of a script that can't be run.</summary>
 public sealed class ScriptFormatException(int line, string reason) : Exception($"line {line}: {reason}")
 {
     public int Line { get; } = line;
     public string Reason { get; } = reason;
+    /// <summary>The file of the line, when it is not the script given to run.</summary>
+    public string? Source { get; init; }
 }
