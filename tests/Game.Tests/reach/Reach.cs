@@ -187,9 +187,10 @@ public sealed class Reacher
         if (after == null) return null;
         var points = new List<(int X, int Y)>();
         var (x0, y0, x1, y1) = Bounds(e);
+        var touch = TouchArea(e);
         for (var y = y0; y < y1; y++)
             for (var x = x0; x < x1; x++)
-                if (Differs(before, after, (y * W + x) * 4)) points.Add((x, y));
+                if (Differs(before, after, (y * W + x) * 4) && touch(x, y)) points.Add((x, y));
         // A few pixels are edges and shadows, not a place to touch.
         if (points.Count < 12) return null;
         var cx = points.Average(p => p.X);
@@ -215,6 +216,21 @@ public sealed class Reacher
         }
         int Clamp(float v, int max) => Math.Clamp((int)MathF.Floor(v), 0, max);
         return (Clamp(xs.Min() - 2, W), Clamp(ys.Min() - 2, H), Clamp(xs.Max() + 3, W), Clamp(ys.Max() + 3, H));
+    }
+
+    /// <summary>
+    /// For a world piece, whether a pixel lies on its collider: a glow or a flare drawn around it is
+    /// seen but is not where it can be touched.
+    /// </summary>
+    Func<int, int, bool> TouchArea(SceneObject e)
+    {
+        var cam = Camera.Main;
+        if (e.Transform is RectTransform || cam == null || !cam.Orthographic || e.GetComponent<Collider2D>() is not { } col) return (_, _) => true;
+        return (x, y) =>
+        {
+            var w = cam.ScreenToWorldPoint(new Vector3(x + 0.5f, H - y - 0.5f, 0));
+            return col.OverlapPoint(new Vector2(w.X, w.Y));
+        };
     }
 
     /// <summary>Whether the object's own picture shows at that screen point.</summary>
