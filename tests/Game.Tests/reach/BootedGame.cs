@@ -14,7 +14,7 @@ namespace Tessarim.Tests.Reach;
 /// </summary>
 public sealed class BootedGame : GameFixture
 {
-    public BootedGame(bool tutorial = false, int? hints = null, Action<BootedGame>? atConsent = null) : base()
+    public BootedGame(bool tutorial = false, int? hints = null, Action<BootedGame>? atConsent = null, bool fresh = false, bool permissionsAsked = true) : base()
     {
         Host.Engine.MakeCurrent();
         Host.Engine.Set<IDeviceBridge>(Phone);
@@ -22,8 +22,9 @@ public sealed class BootedGame : GameFixture
         if (!tutorial)
         {
             Prefs.SetInt(TS_Prefs.kTutorialStep, -1);
-            Prefs.SetInt(TS_Prefs.kNumPermissions, 5);
-            foreach (var level in LevelTable.Current.Levels) Prefs.SetInt(TS_Prefs.kPuzzleUnlocked + level.Id, 1);
+            if (permissionsAsked) Prefs.SetInt(TS_Prefs.kNumPermissions, 5);
+            if (!fresh)
+                foreach (var level in LevelTable.Current.Levels) Prefs.SetInt(TS_Prefs.kPuzzleUnlocked + level.Id, 1);
         }
         Singleton.Instance!.Config.HasTutorial = tutorial;
         new GameBootstrap().Boot(Host.Engine);
@@ -114,6 +115,22 @@ public sealed class BootedGame : GameFixture
         Tap(button.SceneObject);
         Host.RunSeconds(settle);
         return Puzzle.Instance ?? throw new InvalidOperationException("level " + name + " did not open");
+    }
+
+    /// <summary>
+    /// The first level: the sheets lie over the heart in the middle, and each drag from there takes
+    /// the top one away; the drag that finds the heart bare touches it and wins.
+    /// </summary>
+    public void UncoverAndTouchTheHeart()
+    {
+        var middle = ScreenOf(Heart.Instance!.SceneObject);
+        Vector2[] away = [new(80, 820), new(460, 820), new(80, 250), new(460, 250), new(270, 880), new(460, 600), new(80, 600)];
+        foreach (var to in away)
+        {
+            if (PopupWin.Instance is { IsShown: true }) return;
+            Host.Drag(middle, to, 0.4f);
+            Host.RunFrames(10);
+        }
     }
 
     /// <summary>Leaves the running level through the level button in the header.</summary>

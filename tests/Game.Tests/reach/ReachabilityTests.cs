@@ -68,6 +68,46 @@ public class ReachabilityTests(ITestOutputHelper output)
         g.Host.RunSeconds(1.2f);
         var hint = PopupHint.Instance!;
         r.Check("hint popup", hint.BtHint1!.SceneObject);
+        g.Tap(hint.SceneObject.Transform.Find("Body/Header/Close")!.SceneObject);
+        g.Host.RunSeconds(1.2f);
+        g.LeaveLevel();
+
+        // A riddle won: its level button lands in the win popup, the way back to the grid.
+        g.OpenLevel("DragAndDrop", 2.5f);
+        g.UncoverAndTouchTheHeart();
+        g.Host.RunUntil(() => PopupWin.Instance is { IsShown: true }, 60 * 5);
+        g.Host.RunSeconds(1.5f);
+        r.Check("win popup", BtLevel.Current!.SceneObject);
+        Verdict(r);
+    }
+
+    [Fact]
+    public void A_new_players_box_and_permission_explainer()
+    {
+        using var g = new BootedGame(fresh: true, permissionsAsked: false);
+        var r = new Reacher(g.Host);
+        g.OpenTab(2);
+        var welcome = SceneObject.FindObjectOfType<BtnBox>()!;
+        r.Check("box shop", welcome.SceneObject);
+        g.Tap(welcome.SceneObject);
+        g.Host.RunSeconds(1.5f);
+        var box = SceneObject.FindObjectOfType<BoxPopup>()!;
+        r.Check("box popup", box.BoxShopI!.SceneObject);
+        g.Tap(box.BoxShopI!);
+        g.Host.RunUntil(() => g.Menu.curPage == g.Menu.LevelSelectionI, 60 * 15);
+        g.Host.RunSeconds(4f);
+        r.Check("grid after the box");
+
+        // Before the first level, the phone's permissions are explained on two pages.
+        var explainer = PopupManager.Instance!.popupPermissions;
+        g.Tap(g.ScrollTo("DragAndDrop").SceneObject);
+        for (var page = 1; page <= 2; page++)
+        {
+            g.Host.RunUntil(() => explainer.BtnNextI.SceneObject.ActiveInHierarchy && explainer.BtnNextI.Interactable, 60 * 15);
+            g.Host.RunSeconds(0.5f);
+            r.Check("permissions explainer page " + page, explainer.BtnNextI.SceneObject);
+            g.Tap(explainer.BtnNextI);
+        }
         Verdict(r);
     }
 

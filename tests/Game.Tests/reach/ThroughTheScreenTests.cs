@@ -86,17 +86,7 @@ public class ThroughTheScreenTests
         Assert.Equal(5, TutorialManager.CurStepId);
         Shot(g, "tutorial-first-level");
 
-        // The sheets lie over the heart in the middle; each drag takes the top one away.
-        var heart = Heart.Instance!;
-        var middle = g.ScreenOf(heart.SceneObject);
-        Vector2[] away = [new(80, 820), new(460, 820), new(80, 250), new(460, 250), new(270, 880), new(460, 600), new(80, 600)];
-        foreach (var to in away)
-        {
-            g.Host.Drag(middle, to, 0.4f);
-            g.Host.RunFrames(10);
-        }
-        g.Host.RunSeconds(1f);
-        g.Tap(heart.SceneObject);
+        g.UncoverAndTouchTheHeart();
         g.Host.RunUntil(() => PopupWin.Instance is { IsShown: true }, 60 * 5);
         Assert.True(TS_Prefs.Instance!.IsPuzzleCompleted(LevelTable.Current.ByName("DragAndDrop")!.Id));
     }
