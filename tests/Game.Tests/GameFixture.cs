@@ -28,6 +28,35 @@ public class GameFixture : IDisposable
     }
 
     public List<string> LogLines { get { lock (_log) return _log.ToList(); } }
+
+    /// <summary>Where an object shows, in screen pixels from the bottom left: a UI rectangle's middle (through its canvas's camera, if any) or a world position through the main camera.</summary>
+    public static System.Numerics.Vector2 ScreenOf(SceneObject o)
+    {
+        System.Numerics.Vector3 world;
+        Tessarim.Rendering.Camera? cam;
+        if (o.Transform is RectTransform rt)
+        {
+            var corners = new System.Numerics.Vector3[4];
+            rt.GetWorldCorners(corners);
+            world = (corners[0] + corners[2]) / 2;
+            cam = o.GetComponentInParent<Tessarim.UI.Canvas>()?.RootCanvas.EventCamera;
+            if (cam == null) return new System.Numerics.Vector2(world.X, world.Y);
+        }
+        else
+        {
+            world = o.Transform.Position;
+            cam = Tessarim.Rendering.Camera.Main;
+        }
+        var p = cam!.WorldToScreenPoint(world);
+        return new System.Numerics.Vector2(p.X, p.Y);
+    }
+
+    /// <summary>A tap on the middle of an object, through the engine's input.</summary>
+    public void TapOn(SceneObject o)
+    {
+        var p = ScreenOf(o);
+        Host.Tap(p.X, p.Y);
+    }
     public bool Logged(string text) => LogLines.Any(l => l.Contains(text));
 
     public virtual void Dispose()

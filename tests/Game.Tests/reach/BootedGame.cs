@@ -38,34 +38,11 @@ public sealed class BootedGame : GameFixture
     public MenuManager Menu => MenuManager.Instance!;
     public LevelSelection Grid => LevelSelection.Instance!;
 
-    /// <summary>Where an object shows, in screen pixels from the bottom left: a UI rectangle's middle or a world position.</summary>
-    public Vector2 ScreenOf(SceneObject o)
-    {
-        Vector3 world;
-        Camera? cam;
-        if (o.Transform is RectTransform rt)
-        {
-            var corners = new Vector3[4];
-            rt.GetWorldCorners(corners);
-            world = (corners[0] + corners[2]) / 2;
-            cam = o.GetComponentInParent<Canvas>()?.RootCanvas.EventCamera;
-            if (cam == null) return new Vector2(world.X, world.Y);
-        }
-        else
-        {
-            world = o.Transform.Position;
-            cam = Camera.Main;
-        }
-        var p = cam!.WorldToScreenPoint(world);
-        return new Vector2(p.X, p.Y);
-    }
-
     public void Tap(Component c) => Tap(c.SceneObject);
 
     public void Tap(SceneObject o, int framesAfter = 2)
     {
-        var p = ScreenOf(o);
-        Host.Tap(p.X, p.Y);
+        TapOn(o);
         Host.RunFrames(framesAfter);
     }
 
