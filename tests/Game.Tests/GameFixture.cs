@@ -51,6 +51,35 @@ public class GameFixture : IDisposable
         return new System.Numerics.Vector2(p.X, p.Y);
     }
 
+    /// <summary>A drag held still at its end before the finger lifts, so a list does not glide on.</summary>
+    public void HeldDrag(System.Numerics.Vector2 from, System.Numerics.Vector2 to, int frames = 20)
+    {
+        Host.PointerDown(from.X, from.Y);
+        Host.RunFrame();
+        for (var i = 1; i <= frames; i++)
+        {
+            var p = System.Numerics.Vector2.Lerp(from, to, i / (float)frames);
+            Host.PointerMove(p.X, p.Y);
+            Host.RunFrame();
+        }
+        Host.RunFrames(15);
+        Host.PointerUp(to.X, to.Y);
+        Host.RunSeconds(0.5f);
+    }
+
+    /// <summary>Drags a scroll view's list, as a finger does, until the target sits near the middle of its viewport.</summary>
+    public void ScrollIntoView(Tessarim.UI.ScrollRect view, SceneObject target)
+    {
+        var viewport = (view.Viewport ?? view.RectTransform!).SceneObject;
+        for (var i = 0; i < 12; i++)
+        {
+            var middle = ScreenOf(viewport);
+            var dy = middle.Y - ScreenOf(target).Y;
+            if (MathF.Abs(dy) < 40) return;
+            HeldDrag(middle, middle + new System.Numerics.Vector2(0, Math.Clamp(dy, -300, 300)));
+        }
+    }
+
     /// <summary>A tap on the middle of an object, through the engine's input.</summary>
     public void TapOn(SceneObject o)
     {

@@ -56,33 +56,8 @@ public sealed class BootedGame : GameFixture
     public BtLevel ScrollTo(string name)
     {
         var button = Grid.GetPuzzleByName(name) ?? throw new InvalidOperationException("no level " + name);
-        var view = Grid.ScrollViewI!.Viewport!.SceneObject;
-        for (var i = 0; i < 12; i++)
-        {
-            var middle = ScreenOf(view);
-            var at = ScreenOf(button.SceneObject);
-            var dy = middle.Y - at.Y;
-            if (MathF.Abs(dy) < 40) break;
-            dy = Math.Clamp(dy, -300, 300);
-            HeldDrag(middle, middle + new Vector2(0, dy));
-        }
+        ScrollIntoView(Grid.ScrollViewI!, button.SceneObject);
         return button;
-    }
-
-    /// <summary>A drag held still at its end before the finger lifts, so the list does not glide on.</summary>
-    public void HeldDrag(Vector2 from, Vector2 to, int frames = 20)
-    {
-        Host.PointerDown(from.X, from.Y);
-        Host.RunFrame();
-        for (var i = 1; i <= frames; i++)
-        {
-            var p = Vector2.Lerp(from, to, i / (float)frames);
-            Host.PointerMove(p.X, p.Y);
-            Host.RunFrame();
-        }
-        Host.RunFrames(15);
-        Host.PointerUp(to.X, to.Y);
-        Host.RunSeconds(0.5f);
     }
 
     /// <summary>Opens a level from the grid by tapping its button, and waits for the riddle to start.</summary>
