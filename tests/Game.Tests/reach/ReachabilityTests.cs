@@ -11,6 +11,9 @@ namespace Tessarim.Tests.Reach;
 /// </summary>
 public class ReachabilityTests(ITestOutputHelper output)
 {
+    static SceneObject Find(SceneObject root, string name) =>
+        root.GetComponentsInChildren<Tessarim.Engine.Transform>(true).First(t => t.SceneObject.Name == name).SceneObject;
+
     void Verdict(Reacher r)
     {
         output.WriteLine($"checked {r.Checked} elements on {r.Screens.Count} screens");
@@ -29,6 +32,13 @@ public class ReachabilityTests(ITestOutputHelper output)
         });
         var home = g.Menu.HomeI.GetComponent<Home>()!;
         r!.Check("home page");
+        var privacy = PopupManager.Instance!.popupPrivacy;
+        g.Tap(home.SceneObject.Transform.Find("Footer/BtnPrivacy")?.SceneObject ?? Find(home.SceneObject, "BtnPrivacy"));
+        g.Host.RunSeconds(1.5f);
+        r.Check("privacy settings", privacy.btn0.SceneObject, privacy.toggleAnalytics.SceneObject);
+        g.Tap(privacy.btn0);
+        g.Host.RunSeconds(1.5f);
+        r.Check("home page again");
         for (var tab = 1; tab < 4; tab++)
         {
             g.OpenTab(tab);
@@ -131,6 +141,15 @@ public class ReachabilityTests(ITestOutputHelper output)
         g.Host.RunSeconds(2.5f);
         Assert.Equal(5, TutorialManager.CurStepId);
         r.Check("tutorial first level");
+
+        g.UncoverAndTouchTheHeart();
+        g.Host.RunUntil(() => PopupWin.Instance is { IsShown: true }, 60 * 5);
+        g.Host.RunSeconds(1.5f);
+        r.Check("tutorial win popup", BtLevel.Current!.SceneObject);
+        g.LeaveLevel();
+        g.Host.RunUntil(() => TutorialManager.CurStepId == 7, 60 * 15);
+        g.Host.RunSeconds(2f);
+        r.Check("tutorial second level pointed at", g.Grid.CurPuzzles[1].SceneObject);
         Verdict(r);
     }
 }
