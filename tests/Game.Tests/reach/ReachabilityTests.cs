@@ -70,6 +70,8 @@ public class ReachabilityTests(ITestOutputHelper output)
         g.Host.RunUntil(() => PopupFail.Instance!.IsShown, 60 * 10);
         g.Host.RunSeconds(2.5f);
         r.Check("fail popup", BtLevel.Current!.SceneObject, host.HintButtonI);
+        // Left by the header button only when that one is reachable.
+        Assert.True(r.Failures.Count == 0, string.Join("\n", r.Failures));
         g.LeaveLevel();
 
         g.OpenLevel("ASCII");
