@@ -181,7 +181,10 @@ public class RiddleReachabilityTests(ITestOutputHelper output)
                 r.Failures.Add(name + ": " + e.Message);
                 continue;
             }
-            r.Check(name);
+            // Every riddle can be left by its header button and asked for a tip, but the held-finger
+            // riddle, whose level button stays under the finger that opened it.
+            var header = level.PuzzleName == "MouseUp" ? null : BtLevel.Current?.SceneObject;
+            r.Check(name, header, PuzzleManager.Instance!.HintButtonI);
             if (Environment.GetEnvironmentVariable("REACH_SHOTS") is { } dir) g.Host.Capture(Path.Combine(dir, level.PuzzleName + ".png"));
             if (BtLevel.Current != null) g.LeaveLevel();
             else r.Failures.Add(name + ": no level button in the header to leave by");
