@@ -145,6 +145,48 @@ public static class ScriptRunner
         host.Tap(x, host.Engine.Screen.Height - y);
     }
 
+    /// <summary>A drag as in the window: a press on the phone's own layers stays with them (selecting a text view's text), else the game gets it.</summary>
+    static void Drag(ScriptSession session, DragStep s)
+    {
+        var host = session.Host;
+        Vector2 from = new(s.X1, s.Y1), to = new(s.X2, s.Y2);
+        var screen = session.Screen;
+        var views = screen.TextViews;
+        if (screen.OverlayVisible || views.OverlayVisible) Tessarim.Rendering.SceneRenderer.For(host.Engine).RenderFrame();
+        if (screen.PointerDown(from)) { screen.PointerUp(to); host.RunFrame(); return; }
+        if (!views.PointerDown(from))
+        {
+            host.Drag(new Vector2(from.X, host.Engine.Screen.Height - from.Y), new Vector2(to.X, host.Engine.Screen.Height - to.Y), s.Seconds);
+            return;
+        }
+        var frames = Math.Max(1, (int)Math.Ceiling(s.Seconds * GameEngine.FramesPerSecond));
+        host.RunFrame();
+        for (var i = 1; i <= frames; i++)
+        {
+            views.PointerMove(Vector2.Lerp(from, to, i / (float)frames));
+            host.RunFrame();
+        }
+        views.PointerUp(to);
+        host.RunFrame();
+    }
+
+    static readonly (KeyModifiers Modifier, KeyCode Key)[] ModifierKeys =
+        [(KeyModifiers.Ctrl, KeyCode.LeftControl), (KeyModifiers.Shift, KeyCode.LeftShift), (KeyModifiers.Alt, KeyCode.LeftAlt)];
+
+    /// <summary>A key as in the window: the phone's text views take their keys (Ctrl+C, Ctrl+V, typing) first, else the game gets it with its modifiers held.</summary>
+    static void Key(ScriptSession session, KeyStep s)
+    {
+        var host = session.Host;
+        if (session.Screen.TextViews.Key(s.Key, s.Modifiers)) { host.RunFrame(); return; }
+        var held = ModifierKeys.Where(m => s.Modifiers.HasFlag(m.Modifier)).Select(m => m.Key).ToArray();
+        foreach (var k in held) host.KeyDown(k);
+        host.KeyDown(s.Key);
+        host.RunFrame();
+        host.KeyUp(s.Key);
+        foreach (var k in held) host.KeyUp(k);
+        host.RunFrame();
+    }
+
     /// <summary>Plays one step; the reason when it failed.</summary>
     static string? Play(ScriptStep step, ScriptSession session, string scriptFolder, Func<HeadlessHost, string, bool>? capture, Func<string, bool> logged)
     {
@@ -157,11 +199,15 @@ public static class ScriptRunner
         switch (step)
         {
             case TapStep s: Tap(session, s.X, s.Y); break;
-            case DragStep s: host.Drag(new Vector2(s.X1, Y(s.Y1)), new Vector2(s.X2, Y(s.Y2)), s.Seconds); break;
+            case DragStep s: Drag(session, s); break;
             // A touch or text is applied at the next frame start, so each gets its frame.
             case TouchStep s: host.Touch(s.Id, s.Phase, s.X, Y(s.Y)); host.RunFrame(); break;
-            case TypeStep s: host.TypeText(s.Text); host.RunFrame(); break;
-            case KeyStep s: host.PressKey(s.Key); break;
+            case TypeStep s:
+                // The phone's edit field, when it has the keyboard, takes the text before the game.
+                if (!session.Screen.TextViews.Text(s.Text)) host.TypeText(s.Text);
+                host.RunFrame();
+                break;
+            case KeyStep s: Key(session, s); break;
             case DeviceStep s:
                 if (!session.Panel.Activate(s.Control, s.Value))
                     return $"device {s.Control}{(s.Value is null ? "" : " " + s.Value)}: the phone can't do that now";

@@ -10,7 +10,7 @@ public class Probe : Behaviour
     protected override void Update()
     {
         if (Input.GetMouseButtonDown(0)) Log.Info($"down at {Input.MousePosition.X},{Input.MousePosition.Y}");
-        if (Input.GetKeyDown(KeyCode.Escape)) Log.Info("back");
+        if (Input.GetKeyDown(KeyCode.Escape)) Log.Info("back" + (Input.GetKey(KeyCode.LeftControl) ? " with ctrl" : ""));
         if (Input.GetKeyDown(KeyCode.F12)) throw new InvalidOperationException("probe broke");
         if (Input.InputString.Length > 0) Log.Info("typed " + Input.InputString);
         foreach (var t in Input.Touches)
@@ -34,7 +34,7 @@ public class ScriptRunnerTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, true);
 
-    int Run(string script, bool echo = true)
+    int Run(string script, bool echo = true, Action<ScriptSession>? boot = null)
     {
         var path = Path.Combine(_dir, "play.script");
         File.WriteAllText(path, script);
@@ -55,6 +55,7 @@ public class ScriptRunnerTests : IDisposable
                 s.Phone.SetMessageReceiver((name, _) => Log.Info("message " + name));
                 s.Phone.AddReceivers();
                 new SceneObject("button").AddComponent<Probe>();
+                boot?.Invoke(s);
             },
             Capture = (host, file) =>
             {
@@ -183,5 +184,31 @@ public class ScriptRunnerTests : IDisposable
         Assert.Contains(":2: expect-clipboard: the clipboard holds other text", _err.ToString());
         Assert.DoesNotContain("secret", _out.ToString() + _err.ToString());
         Assert.DoesNotContain("other words", _out.ToString() + _err.ToString());
+    }
+
+    [Fact]
+    public void TextViewsTakeTheDragKeysAndTypingAsInTheWindow()
+    {
+        // A text view at the top of the screen and an edit field under it, both 200 px wide.
+        const string script = "frames 1\ndrag 171 105 365 105 0.2\nkey Ctrl+C\ntap 270 300\nkey Ctrl+V\ntype !\nkey Ctrl+V";
+        var code = Run(script, boot: s =>
+        {
+            s.Phone.TextViews.ShowText("copy me", 0, -375, 200, 30, 12, "#00000000");
+            s.Phone.TextViews.ShowEdit("", 0, -180, 200, 40, 12, "#000000");
+        });
+        Assert.True(code == ScriptRunner.Passed, _err.ToString());
+        var views = _session!.Phone.TextViews;
+        Assert.Equal(views.TextView!.Text, _session.Clipboard.GetText());
+        Assert.Equal("copy me!copy me", views.EditView!.Text);
+        // None of it reached the game.
+        Assert.DoesNotContain("typed", _out.ToString());
+        Assert.DoesNotContain("down at", _out.ToString());
+    }
+
+    [Fact]
+    public void AKeyWithModifiersReachesTheGameWithThemHeld()
+    {
+        var code = Run("key Ctrl+Escape\nexpect-log back with ctrl");
+        Assert.True(code == ScriptRunner.Passed, _err.ToString());
     }
 }
