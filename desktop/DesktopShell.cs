@@ -73,7 +73,7 @@ public sealed class DesktopShell
             _vibrator.Step(GameEngine.FixedDeltaTime);
             if (_releaseBack) { _releaseBack = false; _engine.Input.KeyUp(KeyCode.Escape); }
         };
-        _renderer.Dim = Phone.State.ScreenDimming;
+        DimWithPhone(_renderer, Phone);
         _window.SetTitle(WindowTitle(Phone.State.Badge));
     }
 
@@ -85,6 +85,16 @@ public sealed class DesktopShell
     /// <summary>Where the phone frame is drawn, nudged while it shakes for a vibration without a gamepad.</summary>
     public Vector2 ShakeOffset =>
         _vibrator.Buzzing && !_rumbling ? new Vector2(MathF.Sin(_vibrator.BuzzTime * 90f) * ShakePixels, 0) : Vector2.Zero;
+
+    /// <summary>The phone screen shows as bright as the phone's brightness, and black while its screen is off.</summary>
+    public static void DimWithPhone(SceneRenderer renderer, EmulatedPhone phone)
+    {
+        renderer.Dim = phone.State.ScreenDimming;
+        phone.State.Changed += what =>
+        {
+            if (what is nameof(PhoneState.Brightness) or nameof(PhoneState.ScreenOn)) renderer.Dim = phone.State.ScreenDimming;
+        };
+    }
 
     public static string WindowTitle(int badge) => badge > 0 ? $"{Title} ({badge.ToString(CultureInfo.InvariantCulture)})" : Title;
 
@@ -102,13 +112,7 @@ public sealed class DesktopShell
 
     void OnStateChanged(string what)
     {
-        switch (what)
-        {
-            case nameof(PhoneState.Brightness) or nameof(PhoneState.ScreenOn):
-                _renderer.Dim = Phone.State.ScreenDimming; break;
-            case nameof(PhoneState.Badge):
-                _window.SetTitle(WindowTitle(Phone.State.Badge)); break;
-        }
+        if (what == nameof(PhoneState.Badge)) _window.SetTitle(WindowTitle(Phone.State.Badge));
     }
 
     // ---- links --------------------------------------------------------------------------------------------

@@ -76,6 +76,11 @@ public sealed class PanelView
             y += 22;
         }
 
+        // The phone's home screen: the game's icon, with the badge the game puts on it.
+        Title("Home screen");
+        AppIcon(SKRect.Create(x + 8, y + 2, 48, 48));
+        y += 70;
+
         // Motion.
         Title("Motion");
         var padSize = 112f;
@@ -91,19 +96,19 @@ public sealed class PanelView
         var bx = x + padSize + 8;
         var bw = w - padSize - 8;
         var by = y;
-        foreach (var (id, label) in new[] { ("upright", "Upright"), ("flat", "Flat"), ("facedown", "Face down"), ("swing", "Swing") })
+        foreach (var (id, label) in new[] { ("upright", "Upright"), ("flat", "Flat"), ("facedown", "Face down"), ("swing", "Shake") })
         {
             Button(id, label, SKRect.Create(bx, by, bw, Row - 2), Keys(id));
             by += Row + 2;
         }
         y += padSize + 6;
-        UiTextRow(SKRect.Create(x, y, w, 14), () => $"pitch {M.Pitch:0}°   roll {M.Roll:0}°   {Keys("tilt", "Ctrl+I/K/J/L")}", Small, Dim);
+        UiTextRow(SKRect.Create(x, y, w, 14), () => $"tilt {M.Pitch:0}°   roll {M.Roll:0}°   {Keys("tilt", "Ctrl+I/K/J/L")}", Small, Dim);
         y += 18;
         var dial = 58f;
         var half = w / 2;
         var headingRect = SKRect.Create(x, y, half, dial + 18);
         var twistRect = SKRect.Create(x + half, y, half, dial + 18);
-        Dial("heading", "Heading", headingRect, dial, () => M.Heading, v => M.Heading = v, "Ctrl+E (+Shift)");
+        Dial("heading", "Turn", headingRect, dial, () => M.Heading, v => M.Heading = v, "Ctrl+E (+Shift)");
         Dial("twist", "Twist", twistRect, dial, () => M.Twist, v => M.Twist = v, "Ctrl+R (+Shift)");
         y += dial + 22;
         Slider("magnet", "Magnet", SKRect.Create(x, y, w, 32), 0, DevicePanel.MaxMagnet, () => M.Magnet, v => _panel.Activate("magnet", Num(v)),
@@ -215,6 +220,34 @@ public sealed class PanelView
 
     void Add(Widget w) => _widgets.Add(w);
 
+    static readonly SKColor HeartRed = new(0xEF, 0x53, 0x50), BadgeRed = new(0xE5, 0x39, 0x35);
+    // The game's icon as the riddles draw it: a red heart on a white tile, in a 124-unit box.
+    static readonly SKPath Heart = SKPath.ParseSvgPathData("M62 99 C12 62 20 25 62 45 C104 25 112 62 62 99 Z");
+
+    void AppIcon(SKRect icon)
+    {
+        var label = SKRect.Create(icon.Left - 8, icon.Bottom + 2, icon.Width + 16, 14);
+        Add(new Widget("appicon", SKRect.Union(icon, label))
+        {
+            Paint = c =>
+            {
+                c.DrawRoundRect(icon, 12, 12, PhoneScreen.Fill(SKColors.White));
+                c.Save();
+                c.Translate(icon.Left, icon.Top);
+                c.Scale(icon.Width / 124f);
+                c.DrawPath(Heart, PhoneScreen.Fill(HeartRed));
+                c.Restore();
+                UiText.DrawIn(c, "Tessarim", label, Small, Text, false, SKTextAlign.Center);
+                if (S.Badge <= 0) return;
+                var number = S.Badge.ToString(CultureInfo.InvariantCulture);
+                var bw = Math.Max(20, UiText.Width(number, Small, true) + 10);
+                var bubble = SKRect.Create(icon.Right - bw / 2 - 2, icon.Top - 8, bw, 20);
+                c.DrawRoundRect(bubble, 10, 10, PhoneScreen.Fill(BadgeRed));
+                UiText.DrawIn(c, number, bubble, Small, SKColors.White, true, SKTextAlign.Center);
+            },
+        });
+    }
+
     void UiTextRow(SKRect r, Func<string> text, float size, SKColor color, SKTextAlign align = SKTextAlign.Left) =>
         Add(new Widget("label", r) { Paint = c => UiText.DrawIn(c, text(), r, size, color, false, align) });
 
@@ -302,17 +335,21 @@ public sealed class PanelView
         const int shown = 3;
         foreach (var (text, remove) in items.TakeLast(shown))
         {
-            var row = SKRect.Create(x, y, w, 18);
+            // An entry is read whole, as a phone's own app shows it: long ones wrap onto more lines.
+            var line = "• " + text;
+            var textBox = SKRect.Create(x + 4, y + 2, w - 28, 1000);
+            var height = Math.Max(18, UiText.Wrap(line, Small, textBox.Width).Count * UiText.LineHeight(Small) + 4);
+            var row = SKRect.Create(x, y, w, height);
             var cross = SKRect.Create(row.Right - 20, row.Top, 20, 18);
-            Add(new Widget(id + ".remove:" + text, cross, up: p => { if (cross.Contains(p.X, p.Y)) remove(); })
+            Add(new Widget(id + ".remove:" + text, row, up: p => { if (cross.Contains(p.X, p.Y)) remove(); })
             {
                 Paint = c =>
                 {
-                    UiText.DrawIn(c, "• " + text, SKRect.Create(row.Left + 4, row.Top, row.Width - 28, row.Height), Small, Text);
+                    UiText.DrawWrapped(c, line, textBox, Small, Text);
                     UiText.DrawIn(c, "×", cross, Normal, Dim, true, SKTextAlign.Center);
                 },
             });
-            y += 18;
+            y += height;
         }
         if (items.Count > shown)
         {

@@ -162,6 +162,23 @@ public static class ScriptParser
                 return new ClipboardStep(n, rest.TrimEnd(Blanks));
             case "expect-clipboard":
                 return new ExpectClipboardStep(n, rest.TrimEnd(Blanks));
+            case "expect-text":
+                var text = rest.Trim(Blanks);
+                return text.Length > 0 ? new ExpectTextStep(n, text) : throw Fail("expect-text needs the text to look for");
+            case "expect-badge":
+                Count(1, "N");
+                return int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var badge)
+                    ? new ExpectBadgeStep(n, badge)
+                    : throw Fail($"expect-badge: \"{args[0]}\" is not a whole number from 0");
+            case "mic":
+                var sound = rest.Trim(Blanks);
+                return sound.Length > 0 ? new MicStep(n, sound) : throw Fail("mic needs a sound file");
+            case "camera":
+                var seen = rest.Trim(Blanks);
+                if (seen.Length == 0) throw Fail("camera takes room, red, dark, face or a picture file");
+                return Enum.TryParse<Tessarim.Phone.CameraScene>(seen, true, out var scene) && Enum.IsDefined(scene) && !seen.All(char.IsDigit)
+                    ? new CameraStep(n, scene, null)
+                    : new CameraStep(n, null, seen);
             case "link":
                 Count(1, "a tessarim:// link");
                 return new LinkStep(n, args[0]);

@@ -187,6 +187,10 @@ public static class ScriptRunner
         host.RunFrame();
     }
 
+    // A file named by a step, from the folder of the script it was written in.
+    static string Near(string scriptFolder, ScriptStep step, string file) =>
+        Path.GetFullPath(Path.Combine(step.Source is { } source ? Path.GetDirectoryName(source)! : scriptFolder, file));
+
     /// <summary>Plays one step; the reason when it failed.</summary>
     static string? Play(ScriptStep step, ScriptSession session, string scriptFolder, Func<HeadlessHost, string, bool>? capture, Func<string, bool> logged)
     {
@@ -225,6 +229,31 @@ public static class ScriptRunner
             // The clipboard is personal: neither text is printed.
             case ExpectClipboardStep s:
                 if ((session.Clipboard.GetText() ?? "") != s.Text) return "expect-clipboard: the clipboard holds other text";
+                break;
+            case ExpectTextStep s:
+                var wanted = ScriptSession.Collapse(s.Text);
+                // What is shown is not printed: it may hold the player's own data.
+                if (!session.ShownTexts().Any(t => t.Contains(wanted, StringComparison.Ordinal))) return $"expect-text: \"{s.Text}\" is not shown";
+                break;
+            case ExpectBadgeStep s:
+                if (session.Title != DesktopShell.WindowTitle(s.Number)) return $"expect-badge: the app icon's badge does not show {s.Number}";
+                break;
+            case MicStep s:
+                try { session.Media.Play(Near(scriptFolder, s, s.File)); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or Tessarim.Audio.AudioFormatException)
+                {
+                    return "mic: " + e.Message;
+                }
+                break;
+            case CameraStep { Scene: { } scene }:
+                if (!session.Panel.Activate("camera", scene.ToString())) return "camera: the phone can't show that now";
+                break;
+            case CameraStep s:
+                try { session.Media.Cameras.Show(Tessarim.Media.Camera.CameraFrame.FromFile(Near(scriptFolder, s, s.File!))); }
+                catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+                {
+                    return "camera: " + e.Message;
+                }
                 break;
             case LinkStep s:
                 if (!session.HandOver(s.Url)) return "link: the running game did not take the link";

@@ -20,6 +20,9 @@ public sealed class ScriptSession : IDisposable
         Host = host;
         DataFolder = dataFolder;
         Clipboard = clipboard;
+        // The microphone and cameras come before the services, as the window's media do.
+        var root = host.Engine.Get<ResourceStore>()?.Root;
+        Media = new ScriptMedia(host.Engine, root is null ? null : Path.Combine(root, "Camera", "face.jpg"));
         // The same services as the window, on the host's clock; the clipboard stays in memory, so a
         // replayed session neither reads nor changes the computer's, and nothing opens outside.
         _services = DesktopServices.Install(Host.Engine, new DesktopSetup
@@ -37,8 +40,24 @@ public sealed class ScriptSession : IDisposable
         var renderer = Tessarim.Rendering.SceneRenderer.For(Host.Engine);
         renderer.AddOverlay(_services.Screen.TextViews);
         renderer.AddOverlay(_services.Screen);
+        DesktopShell.DimWithPhone(renderer, Phone);
         Panel.BackPressed += () => Host.PressKey(KeyCode.Escape);
         Panel.ScreenshotRequested += () => Phone.ReportScreenshot();
+        Media.Cameras.FollowPanel(Panel);
+        PanelView = new PanelView(Panel, Phone);
+        // The recogniser and the face detector work on their own threads: each frame waits for what they
+        // were given, so a replay gives the same result however fast the machine is.
+        Host.Rendering += Settle;
+    }
+
+    public static readonly TimeSpan SettleLimit = TimeSpan.FromSeconds(10);
+    bool _unsettled;
+
+    void Settle()
+    {
+        if (_unsettled || Host.Engine.MainThread.WaitForWork(SettleLimit)) return;
+        _unsettled = true;
+        Log.Warning("[Script] background work (speech, faces) did not finish in " + SettleLimit.TotalSeconds + " s; frames no longer wait for it");
     }
 
     public HeadlessHost Host { get; }
@@ -47,6 +66,42 @@ public sealed class ScriptSession : IDisposable
     public DevicePanel Panel { get; }
     public WindowLifecycle Lifecycle { get; }
     public MemoryClipboard Clipboard { get; }
+    public ScriptMedia Media { get; }
+    /// <summary>The device panel as the window draws it beside the phone.</summary>
+    public PanelView PanelView { get; }
+
+    /// <summary>The window's title, which carries the app icon's badge.</summary>
+    public string Title => DesktopShell.WindowTitle(Phone.State.Badge);
+
+    /// <summary>
+    /// The texts a player can read now: the phone screen with its own layers (unless the screen is dark), the
+    /// device panel and the window title. Whitespace runs count as one space.
+    /// </summary>
+    public IReadOnlyList<string> ShownTexts()
+    {
+        var seen = new List<string>();
+        using (Tessarim.Typography.TextRenderer.Watch(seen))
+        {
+            var renderer = Tessarim.Rendering.SceneRenderer.For(Host.Engine);
+            int w = Host.Engine.Screen.Width, h = Host.Engine.Screen.Height;
+            if (renderer.Dim > 0)
+            {
+                using var recorder = new SkiaSharp.SKPictureRecorder();
+                renderer.Render(recorder.BeginRecording(SkiaSharp.SKRect.Create(0, 0, w, h)), w, h);
+                recorder.EndRecording().Dispose();
+            }
+            using (var recorder = new SkiaSharp.SKPictureRecorder())
+            {
+                var canvas = recorder.BeginRecording(SkiaSharp.SKRect.Create(0, 0, DesktopLayout.DefaultPanelWidth, h));
+                PanelView.Draw(canvas, DesktopLayout.DefaultPanelWidth, h);
+                recorder.EndRecording().Dispose();
+            }
+        }
+        seen.Add(Title);
+        return seen.Select(Collapse).ToList();
+    }
+
+    internal static string Collapse(string text) => string.Join(' ', text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
     public string DataFolder { get; }
 
     /// <summary>What the phone itself keeps when the game is closed and started again: its settings and how it lies.</summary>

@@ -60,4 +60,57 @@ public class WindowPictureTests
         AssertNear(ToggleOn, Pixel(after, kx, ky));
         Assert.Equal(1, f.Phone.ReadAirplaneModeOn());
     }
+
+    [Fact]
+    public void ACalendarEntryIsShownWholeInThePanel()
+    {
+        using var f = new ShellFixture();
+        new DemoScene().Boot(f.Engine);
+        // As the calendar riddle writes it: the answer is the last word of a long title.
+        const string title = "Vozuvo 11 - SPACE DATE - The Tessarim code is: Alien";
+        f.Phone.AddCalendarEvent(title, "SPACE DATE");
+        f.Host.RunFrame();
+        using (f.RenderWindow()) { }
+        // The phone book is near the panel's end: scrolled into view as a player does.
+        f.Shell.Panel.Wheel(-100);
+
+        using var image = f.RenderWindow();
+        Save(image, "panel-calendar.png");
+        var row = f.Shell.Panel.RectOf("calendar.remove:" + title + " — SPACE DATE")!.Value;
+        var panel = f.Window.Layout.Panel;
+        Assert.True(row.Top >= 0 && row.Bottom <= panel.Height, $"the entry is outside the panel: {row}");
+        // Wrapped onto more lines, and the last line (where "Alien" ends up) holds ink.
+        Assert.True(row.Height > 2 * UiTextLine, $"one line only: {row.Height}");
+        var inked = 0;
+        for (var y = (int)(row.Bottom - UiTextLine); y < (int)row.Bottom - 2; y++)
+            for (var x = (int)row.Left + 4; x < (int)row.Right - 24; x++)
+                if (Pixel(image, panel.X + x, panel.Y + y).Red > 0x80) inked++;
+        Assert.True(inked > 10, "the entry's last line is empty");
+    }
+
+    const float UiTextLine = 13;
+
+    [Fact]
+    public void TheGamesIconOnThePanelCarriesTheBadge()
+    {
+        using var f = new ShellFixture();
+        new DemoScene().Boot(f.Engine);
+        f.Host.RunFrame();
+        using (f.RenderWindow()) { }
+        var icon = f.Shell.Panel.RectOf("appicon")!.Value;
+        var panel = f.Window.Layout.Panel;
+        // The bubble sits over the icon's top right corner.
+        var (bx, by) = (panel.X + icon.Right - 10, panel.Y + icon.Top - 6);
+        SKColor Bubble() { using var image = f.RenderWindow(); return Pixel(image, bx, by); }
+
+        Assert.NotEqual(BadgeRed, Bubble());
+        f.Phone.State.Badge = 42;
+        using (var image = f.RenderWindow()) Save(image, "panel-badge.png");
+        AssertNear(BadgeRed, Bubble(), 6);
+        Assert.Equal(DesktopShell.WindowTitle(42), f.Window.Title);
+        f.Phone.State.Badge = 0;
+        Assert.NotEqual(BadgeRed, Bubble());
+    }
+
+    static readonly SKColor BadgeRed = new(0xE5, 0x39, 0x35);
 }

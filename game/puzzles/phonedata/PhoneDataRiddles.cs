@@ -201,7 +201,8 @@ public class PhoneNamePuzzle : Puzzle
 
     public TextLabel? textPhoneName;
     public PhoneNameButton? btnPhoneName;
-    public Color colorDisabled = new(1, 1, 1, 0.5f), colorEnabled = new(1f, 0.35f, 0.45f, 1f);
+    // Both read on the white settings row: a grey name until the heart is in it, then a red one.
+    public Color colorDisabled = new(0.36f, 0.39f, 0.51f, 1f), colorEnabled = new(0.85f, 0.16f, 0.3f, 1f);
     public bool hasHeart;
 
     public override void onTransitionInEnded()

@@ -86,6 +86,7 @@ public static partial class PuzzleTemplates
         button.parent = p;
         p.btnPhoneName = button;
         p.textPhoneName = AddLabel(Piece("Text", row, new Vector3(-0.5f, 0.05f, 0)), "", 0.45f, Ink, order: 7);
+        p.colorDisabled = SoftInkWorld;
         PlaceHeart(root, new Vector3(0, -4.6f, 0), 1.1f, locked: true);
         return root;
     }

@@ -32,6 +32,13 @@ public class ScriptParserTests
         { "expect-clipboard 42", new ExpectClipboardStep(1, "42") },
         { "link tessarim://day%2F12", new LinkStep(1, "tessarim://day%2F12") },
         { "wait 600", new WaitStep(1, 600, 36000) },
+        { "expect-text  Level  5 ", new ExpectTextStep(1, "Level  5") },
+        { "expect-badge 3", new ExpectBadgeStep(1, 3) },
+        { "mic sounds/open sesame.wav", new MicStep(1, "sounds/open sesame.wav") },
+        { "camera Face", new CameraStep(1, CameraScene.Face, null) },
+        { "camera dark", new CameraStep(1, CameraScene.Dark, null) },
+        { "camera pictures/me.jpg", new CameraStep(1, null, "pictures/me.jpg") },
+        { "camera 2", new CameraStep(1, null, "2") },
         { "frames 36000", new FramesStep(1, 36000) },
         { "  TAP 1 2", new TapStep(1, 1, 2) },
         { "device airplane on", new DeviceStep(1, "airplane", "1") },
@@ -89,6 +96,11 @@ public class ScriptParserTests
     [InlineData("expect-log   ", 1, "expect-log needs the text")]
     [InlineData("quit now", 1, "quit takes nothing")]
     [InlineData("home now", 1, "home takes nothing")]
+    [InlineData("mic ", 1, "mic needs a sound file")]
+    [InlineData("expect-text", 1, "expect-text needs the text")]
+    [InlineData("expect-badge -1", 1, "expect-badge: \"-1\" is not a whole number from 0")]
+    [InlineData("expect-badge", 1, "expect-badge takes N")]
+    [InlineData("camera", 1, "camera takes room, red, dark, face or a picture file")]
     [InlineData("restart 2", 1, "restart takes nothing")]
     [InlineData("link", 1, "link takes a tessarim:// link")]
     [InlineData("link a b", 1, "link takes a tessarim:// link")]

@@ -22,6 +22,44 @@ public class Probe : Behaviour
     protected override void OnApplicationPause(bool pause) => Log.Info($"pause({(pause ? "true" : "false")})");
 }
 
+/// <summary>Records from the phone's microphone as a blowing riddle does, and logs when it hears something loud.</summary>
+public class Ear : Behaviour
+{
+    Tessarim.Audio.AudioClip? _clip;
+    bool _loud;
+
+    protected override void Start() => _clip = Tessarim.Media.Microphone.Start(null, true, 1, 44100);
+
+    protected override void Update()
+    {
+        if (_clip is null) return;
+        var mic = Tessarim.Media.Microphone.For(GameEngine.Current);
+        var loud = Tessarim.Audio.MicrophoneLoudness.Measure(_clip, mic.GetPosition(null)) > 2f;
+        if (loud != _loud) Log.Info(loud ? "ear: loud" : "ear: quiet");
+        _loud = loud;
+    }
+}
+
+/// <summary>The face riddles' detector on the front camera; logs each change of the face count.</summary>
+public class FaceWatch : Behaviour
+{
+    Tessarim.Game.FaceDetectorMain? _faces;
+    int _seen = -1;
+
+    protected override void Start()
+    {
+        _faces = SceneObject.AddComponent<Tessarim.Game.FaceDetectorMain>();
+        _faces.StartLiveCamera("Front camera (panel)", 1, processFaces: true);
+    }
+
+    protected override void Update()
+    {
+        var n = _faces!.FacesCount;
+        if (n != _seen) Log.Info($"faces {n}");
+        _seen = n;
+    }
+}
+
 public class ScriptRunnerTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("script-test").FullName;
@@ -34,7 +72,9 @@ public class ScriptRunnerTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, true);
 
-    int Run(string script, bool echo = true, Action<ScriptSession>? boot = null)
+    Action<ScriptSession>? _boot;
+
+    int Run(string script, bool echo = true)
     {
         var path = Path.Combine(_dir, "play.script");
         File.WriteAllText(path, script);
@@ -55,7 +95,7 @@ public class ScriptRunnerTests : IDisposable
                 s.Phone.SetMessageReceiver((name, _) => Log.Info("message " + name));
                 s.Phone.AddReceivers();
                 new SceneObject("button").AddComponent<Probe>();
-                boot?.Invoke(s);
+                _boot?.Invoke(s);
             },
             Capture = (host, file) =>
             {
@@ -186,16 +226,170 @@ public class ScriptRunnerTests : IDisposable
         Assert.DoesNotContain("other words", _out.ToString() + _err.ToString());
     }
 
+    static readonly string Fixtures = Path.Combine(Path.GetDirectoryName(ResourceStore.FindRoot())!, "tests", "Platform.Tests", "Media", "Fixtures");
+
+    [Theory]
+    [InlineData("password.wav", true)]
+    [InlineData("decoy.wav", false)]
+    public void TheRealRecogniserHearsTheMicrophoneOnTheGameClock(string recording, bool password)
+    {
+        Tessarim.Media.Speech.PocketSphinxRecognizer? recogniser = null;
+        _boot = s =>
+        {
+            // Set up as the spoken-password riddle does, listening once it is ready.
+            var r = recogniser = new Tessarim.Media.Speech.PocketSphinxRecognizer(s.Host.Engine.MainThread, s.Host.Engine.Get<Tessarim.Media.Speech.ISpeechAudioSource>()!);
+            r.SetAcousticModel("en-us-ptm");
+            r.SetDictionary("cmudict-en-us.dict");
+            r.SetKeywordThreshold(1e-45f);
+            r.AddBoolean("-allphone_ci", true);
+            r.AddGrammarSearch("menu", "menu.gram");
+            r.OnInitializeSuccess += () => { Log.Info("speech ready"); r.StartListening("menu", 3000); };
+            r.OnResult += h => Log.Info("speech result: " + h);
+            r.OnTimeout += () => Log.Info("speech timeout");
+            r.SetupRecognizerAsync();
+        };
+        File.Copy(Path.Combine(Fixtures, recording), Path.Combine(_dir, recording));
+        try
+        {
+            // The recording is 2.5 s; the recogniser gives up 3 s after the speech ends.
+            var code = Run($"frames 2\nexpect-log speech ready\nmic {recording}\nwait 6\nexpect-log speech timeout");
+            Assert.True(code == ScriptRunner.Passed, _err.ToString() + _out);
+            var heard = _out.ToString().Split(Environment.NewLine).Single(l => l.StartsWith("  speech result: "));
+            Assert.Equal(password, heard.EndsWith("result: open sesame"));
+        }
+        finally { recogniser?.Destroy(); }
+    }
+
+    [Fact]
+    public void TheMicrophoneHearsARecordingThenTheRoomAndThePanelsBreath()
+    {
+        _boot = _ => new SceneObject("ear").AddComponent<Ear>();
+        File.Copy(Path.Combine(Fixtures, "password.wav"), Path.Combine(_dir, "password.wav"));
+        var code = Run("wait 0.2\nmic password.wav\nwait 4\ntype blow\ndevice blow on\nwait 0.5\ndevice blow off\nwait 0.5");
+        Assert.True(code == ScriptRunner.Passed, _err.ToString());
+        var lines = _out.ToString().Split(Environment.NewLine).Select(l => l.Trim()).ToList();
+        var mark = lines.IndexOf("typed blow");
+        List<string> Ear(IEnumerable<string> part) => part.Where(l => l.StartsWith("ear:")).ToList();
+        var spoken = Ear(lines.Take(mark));
+        Assert.True(spoken is ["ear: loud", .., "ear: quiet"], string.Join(", ", spoken));
+        Assert.Equal(["ear: loud", "ear: quiet"], Ear(lines.Skip(mark)));
+    }
+
+    [Fact]
+    public void TheCamerasShowThePanelsScenesOrAPictureToTheRealFaceDetector()
+    {
+        _boot = _ => new SceneObject("faces").AddComponent<FaceWatch>();
+        File.Copy(Path.Combine(ResourceStore.FindRoot(), "Camera", "face.jpg"), Path.Combine(_dir, "photo.jpg"));
+        var code = Run("frames 2\ncamera face\nwait 0.5\ntype dark\ncamera dark\nwait 0.5\ntype photo\ncamera photo.jpg\nwait 0.5\ncamera nothing.png");
+        Assert.Equal(ScriptRunner.Failed, code);
+        Assert.Contains(":10: camera: no image", _err.ToString());
+        var seen = _out.ToString().Split(Environment.NewLine).Select(l => l.Trim()).Where(l => l.StartsWith("faces ") || l.StartsWith("typed ")).ToList();
+        Assert.Equal(["faces 0", "faces 1", "typed dark", "faces 0", "typed photo", "faces 1"], seen);
+    }
+
+    [Fact]
+    public void ExpectTextReadsWhatIsDrawnOnTheScreenThePhonesLayersAndThePanel()
+    {
+        _boot = s =>
+        {
+            var cam = new SceneObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Tessarim.Rendering.Camera>();
+            cam.Transform.Position = new System.Numerics.Vector3(0, 0, -100);
+            cam.OrthographicSize = 10;
+            void Label(string text, float x, float alpha)
+            {
+                var label = new SceneObject(text).AddComponent<Tessarim.Typography.TextLabel>();
+                label.Transform.Position = new System.Numerics.Vector3(x, 0, 0);
+                label.Text = text;
+                label.FontSize = 1;
+                label.Color = Color.White with { A = alpha };
+            }
+            Label("Level  5", 0, 1);
+            Label("Far away", 100, 1);
+            Label("Unseen", 0, 0);
+            s.Host.Engine.Require<Tessarim.Phone.NativeDialogs>().Show("Reset?", "All progress is lost.", "OK", "Cancel");
+        };
+        var script = """
+            frames 1
+            expect-text Level 5
+            expect-text Reset?
+            expect-text Airplane
+            device screenoff on
+            expect-text Airplane
+            expect-text {0}
+            """;
+        foreach (var (hidden, line) in new[] { ("Far away", 7), ("Unseen", 7), ("Level 5", 7), ("Tessarim (2)", 7) })
+        {
+            _out.GetStringBuilder().Clear();
+            _err.GetStringBuilder().Clear();
+            Assert.Equal(ScriptRunner.Failed, Run(string.Format(script, hidden)));
+            Assert.Contains($":{line}: expect-text: \"{hidden}\" is not shown", _err.ToString());
+        }
+        Assert.Equal(ScriptRunner.Passed, Run(string.Format(script, "Tessarim") + "\ndevice Badge 2\nexpect-text Tessarim (2)\nexpect-badge 2"));
+        Assert.Equal(ScriptRunner.Failed, Run("device Badge 3\nexpect-badge 0"));
+        Assert.Contains(":2: expect-badge: the app icon's badge does not show 0", _err.ToString());
+    }
+
+    /// <summary>The notices the game gets when the window does the same: minimise and restore, the power and screen keys, close.</summary>
+    static List<string> WindowNotices(Action<ShellFixture> act)
+    {
+        using var f = new ShellFixture();
+        var seen = new List<string>();
+        void OnLine(LogLine line)
+        {
+            if (GameEngine.HasCurrent && GameEngine.Current == f.Engine) seen.Add(line.Text);
+        }
+        f.Phone.SetMessageReceiver((name, _) => Log.Info("message " + name));
+        f.Phone.AddReceivers();
+        new SceneObject("button").AddComponent<Probe>();
+        f.Host.RunFrame();
+        Log.LineWritten += OnLine;
+        try { act(f); }
+        finally { Log.LineWritten -= OnLine; }
+        return seen;
+    }
+
+    public static TheoryData<string, string> SamePaths => new()
+    {
+        { "home\nreturn", "minimise restore" },
+        { "device lock on\ndevice lock off", "F7 F7" },
+        { "device screenoff on\ndevice screenoff off", "F8 F8" },
+        { "restart", "close" },
+    };
+
+    [Theory, MemberData(nameof(SamePaths))]
+    public void EachLifecycleStepGivesTheGameWhatTheWindowGives(string steps, string window)
+    {
+        var expected = WindowNotices(f =>
+        {
+            foreach (var act in window.Split(' '))
+            {
+                switch (act)
+                {
+                    case "minimise": f.Shell.Minimized(); break;
+                    case "restore": f.Shell.Restored(); break;
+                    case "close": f.Shell.CloseRequested(); break;
+                    default: f.Shell.KeyDown(Enum.Parse<KeyCode>(act), KeyModifiers.None); break;
+                }
+            }
+        });
+        Assert.NotEmpty(expected);
+        Assert.Equal(ScriptRunner.Passed, Run("frames 1\n" + steps + "\nquit"));
+        var played = Notices().SkipWhile(l => l.StartsWith("launch 1")).TakeWhile(l => !l.StartsWith("launch 2")).ToList();
+        if (steps != "restart") played.RemoveAt(played.Count - 1); // the script's own quit at the end
+        Assert.Equal(expected, played);
+    }
+
     [Fact]
     public void TextViewsTakeTheDragKeysAndTypingAsInTheWindow()
     {
         // A text view at the top of the screen and an edit field under it, both 200 px wide.
         const string script = "frames 1\ndrag 171 105 365 105 0.2\nkey Ctrl+C\ntap 270 300\nkey Ctrl+V\ntype !\nkey Ctrl+V";
-        var code = Run(script, boot: s =>
+        _boot = s =>
         {
             s.Phone.TextViews.ShowText("copy me", 0, -375, 200, 30, 12, "#00000000");
             s.Phone.TextViews.ShowEdit("", 0, -180, 200, 40, 12, "#000000");
-        });
+        };
+        var code = Run(script);
         Assert.True(code == ScriptRunner.Passed, _err.ToString());
         var views = _session!.Phone.TextViews;
         Assert.Equal(views.TextView!.Text, _session.Clipboard.GetText());

@@ -32,6 +32,18 @@ public class MotionTests
         Assert.Equal(a, m.GyroGravity, new VectorNear(1e-6f));
     }
 
+    // Rolling right lowers the right edge, in the hand as on a table; tilting turns about the short axis.
+    [Theory]
+    [InlineData(90f, 30f, 0.5f, -0.866f, 0f)]     // upright, turned like a steering wheel
+    [InlineData(0f, 30f, 0.5f, 0f, -0.866f)]      // flat, right edge down
+    [InlineData(90f, -30f, -0.5f, -0.866f, 0f)]
+    [InlineData(60f, 0f, 0f, -0.866f, -0.5f)]     // top edge tilted away from upright
+    public void RollTurnsAboutTheLineOfSight(float pitch, float roll, float x, float y, float z)
+    {
+        var m = Motion(d => { d.Pitch = pitch; d.Roll = roll; });
+        Assert.Equal(new Vector3(x, y, z), m.Accelerometer, new VectorNear(1e-3f));
+    }
+
     [Theory]
     [InlineData(true, 0f)]
     [InlineData(true, 90f)]
