@@ -200,6 +200,7 @@ public sealed class DesktopShell
         switch (_pointer)
         {
             case Target.Panel: Panel.PointerMove(ToPanel(w)); break;
+            case Target.Screen: Screen.PointerMove(ToScreenTopLeft(Layout.ToPhoneClamped(w))); break;
             case Target.TextView: Screen.TextViews.PointerMove(ToScreenTopLeft(Layout.ToPhoneClamped(w))); break;
             case Target.Game: // a held press follows to the edge
                 _engine.Input.PointerMove(Layout.ToPhoneClamped(w));

@@ -88,6 +88,7 @@ public static class Program
             PicturesFolder = string.IsNullOrEmpty(pictures) ? null : pictures,
             MakePhone = DesktopPhone.Create,
             OpenExternal = SdlUrl.Open,
+            DesktopNotifier = FreedesktopNotifier.FromEnvironment(),
         });
         media.UsePanel(services.Panel);
         var shell = new DesktopShell(engine, services, host);

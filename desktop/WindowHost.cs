@@ -163,7 +163,7 @@ public sealed unsafe class WindowHost : IHostWindow, IDisposable
             var now = clock.Elapsed.TotalSeconds;
             acc = Math.Min(acc + now - last, 0.25); // after a stall, catch up a little and drop the rest
             last = now;
-            if (_minimized) { Thread.Sleep(10); acc = 0; continue; }
+            if (_minimized) { Shell?.Lifecycle.StepInBackground(); Thread.Sleep(10); acc = 0; continue; }
 
             var stepped = false;
             while (acc >= GameEngine.FixedDeltaTime && _running)

@@ -145,28 +145,34 @@ public static class ScriptRunner
         host.Tap(x, host.Engine.Screen.Height - y);
     }
 
-    /// <summary>A drag as in the window: a press on the phone's own layers stays with them (selecting a text view's text), else the game gets it.</summary>
+    /// <summary>
+    /// A drag as in the window: a press the phone's own screens take (a pull from the status bar) stays with them,
+    /// then one its text views take (selecting their text), one move a frame; any other goes to the game.
+    /// </summary>
     static void Drag(ScriptSession session, DragStep s)
     {
         var host = session.Host;
-        Vector2 from = new(s.X1, s.Y1), to = new(s.X2, s.Y2);
         var screen = session.Screen;
         var views = screen.TextViews;
+        var from = new Vector2(s.X1, s.Y1);
+        var to = new Vector2(s.X2, s.Y2);
         if (screen.OverlayVisible || views.OverlayVisible) Tessarim.Rendering.SceneRenderer.For(host.Engine).RenderFrame();
-        if (screen.PointerDown(from)) { screen.PointerUp(to); host.RunFrame(); return; }
-        if (!views.PointerDown(from))
+        Func<Vector2, bool> move, up;
+        if (screen.PointerDown(from)) (move, up) = (screen.PointerMove, screen.PointerUp);
+        else if (views.PointerDown(from)) (move, up) = (views.PointerMove, views.PointerUp);
+        else
         {
-            host.Drag(new Vector2(from.X, host.Engine.Screen.Height - from.Y), new Vector2(to.X, host.Engine.Screen.Height - to.Y), s.Seconds);
+            host.Drag(new Vector2(s.X1, host.Engine.Screen.Height - s.Y1), new Vector2(s.X2, host.Engine.Screen.Height - s.Y2), s.Seconds);
             return;
         }
-        var frames = Math.Max(1, (int)Math.Ceiling(s.Seconds * GameEngine.FramesPerSecond));
         host.RunFrame();
+        var frames = Math.Max(1, (int)Math.Ceiling(s.Seconds * GameEngine.FramesPerSecond));
         for (var i = 1; i <= frames; i++)
         {
-            views.PointerMove(Vector2.Lerp(from, to, i / (float)frames));
+            move(Vector2.Lerp(from, to, i / (float)frames));
             host.RunFrame();
         }
-        views.PointerUp(to);
+        up(to);
         host.RunFrame();
     }
 
