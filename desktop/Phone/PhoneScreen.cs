@@ -93,6 +93,25 @@ public sealed class PhoneScreen : IPhonePresenter, IOverlayRenderer
     float _density = 1.25f;
     float Dp => MathF.Max(1f, _density);
 
+    /// <summary>
+    /// The status bar alone is described by what it shows (the clock's minute, the battery and the marks); a
+    /// dialog, prompt, sheet, banner or the notification shade is drawn every frame while it is up (it slides, it
+    /// is pressed).
+    /// </summary>
+    public void AddVisualState(ref VisualState state)
+    {
+        if (Modal || ShadeShown || BannerShown) { state.MarkVolatile(); return; }
+        var s = _phone.State;
+        state.Add(s.StatusBarShown);
+        state.Add(_phone.Now.ToString("HH:mm", CultureInfo.InvariantCulture));
+        state.Add((int)MathF.Round(s.BatteryLevel));
+        state.Add(s.BatteryLevel <= 15);
+        state.Add(s.Charging);
+        state.Add(s.AirplaneMode);
+        state.Add(s.Bluetooth);
+        state.Add(GameEngine.HasCurrent ? GameEngine.Current.Screen.Dpi : 0f);
+    }
+
     public void DrawOverlay(RenderContext ctx)
     {
         _width = ctx.Width; _height = ctx.Height;

@@ -104,7 +104,7 @@ public sealed class ShellFixture : IDisposable
         {
             var r = Shell.Panel.RectOf(id) ?? throw new InvalidOperationException("no panel control " + id);
             if (r.Top >= 0 && r.Bottom <= panel.Height || turns == 200) return new Vector2(panel.X + r.MidX, panel.Y + r.MidY);
-            Shell.Wheel(over, r.Top < 0 ? 1 : -1);
+            Shell.Wheel(over, new Vector2(0, r.Top < 0 ? 1 : -1));
         }
     }
 
