@@ -10,7 +10,7 @@ public class Probe : Behaviour
     protected override void Update()
     {
         if (Input.GetMouseButtonDown(0)) Log.Info($"down at {Input.MousePosition.X},{Input.MousePosition.Y}");
-        if (Input.GetKeyDown(KeyCode.Escape)) Log.Info("back");
+        if (Input.GetKeyDown(KeyCode.Escape)) Log.Info("back" + (Input.GetKey(KeyCode.LeftControl) ? " with ctrl" : ""));
         if (Input.GetKeyDown(KeyCode.F12)) throw new InvalidOperationException("probe broke");
         if (Input.InputString.Length > 0) Log.Info("typed " + Input.InputString);
         foreach (var t in Input.Touches)
@@ -380,5 +380,32 @@ public class ScriptRunnerTests : IDisposable
         var played = Notices().SkipWhile(l => l.StartsWith("launch 1")).TakeWhile(l => !l.StartsWith("launch 2")).ToList();
         if (steps != "restart") played.RemoveAt(played.Count - 1); // the script's own quit at the end
         Assert.Equal(expected, played);
+    }
+
+    [Fact]
+    public void TextViewsTakeTheDragKeysAndTypingAsInTheWindow()
+    {
+        // A text view at the top of the screen and an edit field under it, both 200 px wide.
+        const string script = "frames 1\ndrag 171 105 365 105 0.2\nkey Ctrl+C\ntap 270 300\nkey Ctrl+V\ntype !\nkey Ctrl+V";
+        _boot = s =>
+        {
+            s.Phone.TextViews.ShowText("copy me", 0, -375, 200, 30, 12, "#00000000");
+            s.Phone.TextViews.ShowEdit("", 0, -180, 200, 40, 12, "#000000");
+        };
+        var code = Run(script);
+        Assert.True(code == ScriptRunner.Passed, _err.ToString());
+        var views = _session!.Phone.TextViews;
+        Assert.Equal(views.TextView!.Text, _session.Clipboard.GetText());
+        Assert.Equal("copy me!copy me", views.EditView!.Text);
+        // None of it reached the game.
+        Assert.DoesNotContain("typed", _out.ToString());
+        Assert.DoesNotContain("down at", _out.ToString());
+    }
+
+    [Fact]
+    public void AKeyWithModifiersReachesTheGameWithThemHeld()
+    {
+        var code = Run("key Ctrl+Escape\nexpect-log back with ctrl");
+        Assert.True(code == ScriptRunner.Passed, _err.ToString());
     }
 }
