@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Reflection;
-using System.Text.Json.Nodes;
 using Tessarim.Desktop.Phone;
 using Tessarim.Engine;
 using Tessarim.Phone;
@@ -13,7 +12,7 @@ public sealed class DesktopSetup
 {
     /// <summary>The user's data folder (preferences, the phone's own files).</summary>
     public required string DataFolder { get; init; }
-    /// <summary>The cloud mirror's folder; null or empty: beside the preference file.</summary>
+    /// <summary>The cloud mirror's folder as configured (see <see cref="DesktopServices.CloudFolderOf"/>).</summary>
     public string? CloudFolder { get; init; }
     /// <summary>Where shared images and screenshots go (a "Tessarim" album inside).</summary>
     public string? PicturesFolder { get; init; }
@@ -48,8 +47,7 @@ public sealed class DesktopServices : IDisposable
         Preferences = new FilePreferenceStore(DataFolder);
         engine.Set<PreferenceStore>(Preferences);
 
-        var cloud = string.IsNullOrWhiteSpace(setup.CloudFolder) ? FolderCloudStore.DefaultFolder(DataFolder) : setup.CloudFolder!;
-        Cloud = new FolderCloudStore(cloud, engine.MainThread);
+        Cloud = new FolderCloudStore(CloudFolderOf(setup.CloudFolder, DataFolder), engine.MainThread);
         engine.Set<ICloudStore>(Cloud);
 
         var phoneFolder = Path.Combine(DataFolder, "phone");
@@ -132,21 +130,17 @@ public sealed class DesktopServices : IDisposable
         return Path.Combine(home, Org, App);
     }
 
-    /// <summary>The folder the game's configuration names for its cloud mirror, if any (read ahead of the game).</summary>
-    public static string? CloudFolderFromConfig(ResourceStore? store)
+    /// <summary>
+    /// The cloud mirror's folder from the configured text: empty means beside the preference file, a
+    /// leading "~" the home folder, and a relative path lies under the data folder.
+    /// </summary>
+    public static string CloudFolderOf(string? configured, string dataFolder)
     {
-        if (store is null) return null;
-        var path = Path.Combine(store.Root, "Config", "TS_Config.json");
-        try
-        {
-            if (!File.Exists(path)) return null;
-            var folder = JsonNode.Parse(File.ReadAllText(path))?["CloudFolder"]?.GetValue<string>();
-            return string.IsNullOrWhiteSpace(folder) ? null : folder;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or InvalidOperationException)
-        {
-            return null; // the game reports its own configuration faults
-        }
+        var text = configured?.Trim();
+        if (string.IsNullOrEmpty(text)) return FolderCloudStore.DefaultFolder(dataFolder);
+        if (text == "~" || text.StartsWith("~/", StringComparison.Ordinal))
+            text = Path.Join(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), text[1..].TrimStart('/'));
+        return Path.GetFullPath(text, Path.GetFullPath(dataFolder));
     }
 
     static string AppVersion()

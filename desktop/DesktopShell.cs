@@ -40,7 +40,7 @@ public sealed class DesktopShell
     readonly Vibrator _vibrator = new();
     readonly HashSet<KeyCode> _swallowed = [];
     Target _pointer;
-    bool _rumbling, _releaseBack, _quitting;
+    bool _rumbling, _releaseBack;
 
     enum Target { None, Panel, Screen, TextView, Game }
 
@@ -56,7 +56,7 @@ public sealed class DesktopShell
         Fingers = new MouseFingers(engine.Input);
         _renderer.AddOverlay(Fingers);
 
-        Phone.Lifecycle.ApplicationNotice += OnNotice;
+        Lifecycle = new WindowLifecycle(engine, services, window.Stop);
         Phone.State.Changed += OnStateChanged;
         Phone.Vibration += _vibrator.Play;
         _vibrator.BuzzStarted += ms => _rumbling = _window.Rumble(ms);
@@ -73,7 +73,7 @@ public sealed class DesktopShell
             _vibrator.Step(GameEngine.FixedDeltaTime);
             if (_releaseBack) { _releaseBack = false; _engine.Input.KeyUp(KeyCode.Escape); }
         };
-        _renderer.Dim = Phone.State.ScreenDimming;
+        DimWithPhone(_renderer, Phone);
         _window.SetTitle(WindowTitle(Phone.State.Badge));
     }
 
@@ -86,55 +86,33 @@ public sealed class DesktopShell
     public Vector2 ShakeOffset =>
         _vibrator.Buzzing && !_rumbling ? new Vector2(MathF.Sin(_vibrator.BuzzTime * 90f) * ShakePixels, 0) : Vector2.Zero;
 
+    /// <summary>The phone screen shows as bright as the phone's brightness, and black while its screen is off.</summary>
+    public static void DimWithPhone(SceneRenderer renderer, EmulatedPhone phone)
+    {
+        renderer.Dim = phone.State.ScreenDimming;
+        phone.State.Changed += what =>
+        {
+            if (what is nameof(PhoneState.Brightness) or nameof(PhoneState.ScreenOn)) renderer.Dim = phone.State.ScreenDimming;
+        };
+    }
+
     public static string WindowTitle(int badge) => badge > 0 ? $"{Title} ({badge.ToString(CultureInfo.InvariantCulture)})" : Title;
 
     // ---- lifecycle ----------------------------------------------------------------------------------------
 
-    public void Minimized() => Phone.Lifecycle.Handle(HostEvent.Minimized);
-    public void Restored() => Phone.Lifecycle.Handle(HostEvent.Restored);
+    /// <summary>Minimise, restore, close and shutdown, on the path a script's home, return and restart take too.</summary>
+    public WindowLifecycle Lifecycle { get; }
+
+    public void Minimized() => Lifecycle.Minimize();
+    public void Restored() => Lifecycle.Restore();
     /// <summary>The window's close button: the shutdown notice, then pause, then the scene is torn down.</summary>
-    public void CloseRequested() => Quit(HostEvent.Close);
+    public void CloseRequested() => Lifecycle.Close();
     /// <summary>The system ends the program (log-out, shutdown, a signal).</summary>
-    public void ShutdownRequested() => Quit(HostEvent.Shutdown);
-
-    void Quit(HostEvent e)
-    {
-        if (_quitting) return;
-        _quitting = true;
-        Phone.Lifecycle.Handle(e);
-        // The sequencer ends with the quit notice; if the phone had already quit, finish here.
-        if (!_engine.IsQuitting) FinishQuit();
-    }
-
-    void OnNotice(LifecycleNotice n)
-    {
-        switch (n.Kind)
-        {
-            case NoticeKind.Focus: _engine.SendApplicationFocus(n.Flag); break;
-            case NoticeKind.Pause:
-                _engine.SendApplicationPause(n.Flag);
-                if (n.Flag) _services.SavePreferences();
-                break;
-            case NoticeKind.Quit: FinishQuit(); break;
-        }
-    }
-
-    void FinishQuit()
-    {
-        _engine.Quit();
-        _services.SavePreferences();
-        _window.Stop();
-    }
+    public void ShutdownRequested() => Lifecycle.Shutdown();
 
     void OnStateChanged(string what)
     {
-        switch (what)
-        {
-            case nameof(PhoneState.Brightness) or nameof(PhoneState.ScreenOn):
-                _renderer.Dim = Phone.State.ScreenDimming; break;
-            case nameof(PhoneState.Badge):
-                _window.SetTitle(WindowTitle(Phone.State.Badge)); break;
-        }
+        if (what == nameof(PhoneState.Badge)) _window.SetTitle(WindowTitle(Phone.State.Badge));
     }
 
     // ---- links --------------------------------------------------------------------------------------------

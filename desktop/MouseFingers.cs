@@ -7,7 +7,7 @@ namespace Tessarim.Desktop;
 
 /// <summary>
 /// Fingers made with a mouse: the left button's press is one finger while it is held, and a right click pins
-/// a finger that stays down until a right click on it lifts it, so several can be held at once. Positions are
+/// a finger that stays down until a right click on it lifts it, or the riddle ends, so several can be held at once. Positions are
 /// phone pixels from the bottom left. Pinned fingers are drawn on the phone screen.
 /// </summary>
 public sealed class MouseFingers : IOverlayRenderer
@@ -24,7 +24,12 @@ public sealed class MouseFingers : IOverlayRenderer
     int? _press;
     int _next = FirstId;
 
-    public MouseFingers(InputState input) => _input = input;
+    public MouseFingers(InputState input)
+    {
+        _input = input;
+        // A pin would otherwise stay down over the win popup and press on the next riddle.
+        input.HeldFingersReleased += LiftPins;
+    }
 
     public IReadOnlyList<Vector2> Pins => _pins.Select(p => p.At).ToList();
 
@@ -62,6 +67,13 @@ public sealed class MouseFingers : IOverlayRenderer
         var id = _next++;
         _pins.Add((id, at));
         _input.TouchDown(id, at);
+    }
+
+    public void LiftPins()
+    {
+        foreach (var (id, at) in _pins) _input.TouchUp(id, at);
+        _pins.Clear();
+        Rewind();
     }
 
     // With no finger down the numbering starts over, as a phone's does.

@@ -51,11 +51,14 @@ public static class Program
             return 2;
         }
         if (script != null)
+        {
+            if (StartFault(ReadGameData(FindResources(), config, out _), window: false)) return 1;
             return ScriptRunner.Run(script, new ScriptRunnerOptions
             {
                 Boot = s => { SetLaunch(s.Host.Engine, config); GameEntry.Resolve().Boot(s.Host.Engine); },
                 Capture = (h, path) => { h.Capture(path); return true; },
             });
+        }
 
         Log.EchoToConsole = true;
 
@@ -68,9 +71,11 @@ public static class Program
         }
 
         var engine = new GameEngine();
-        try { engine.Set(PlatformResources.Create(ResourceStore.FindRoot())); }
-        catch (DirectoryNotFoundException e) { Log.Warning(e.Message); }
+        var resources = FindResources();
+        if (resources is not null) engine.Set(PlatformResources.Create(resources));
         if (engine.Get<ResourceStore>() is { } store) RenderingResources.Register(store);
+        Tessarim.Game.TS_Config? gameConfig = null;
+        if (!demo && StartFault(ReadGameData(resources, config, out gameConfig), window: true)) return 1;
 
         using var host = new WindowHost(engine, options);
         host.Open();
@@ -79,7 +84,7 @@ public static class Program
         using var services = DesktopServices.Install(engine, new DesktopSetup
         {
             DataFolder = DesktopServices.PrefFolder(),
-            CloudFolder = DesktopServices.CloudFolderFromConfig(engine.Get<ResourceStore>()),
+            CloudFolder = gameConfig?.CloudFolder,
             PicturesFolder = string.IsNullOrEmpty(pictures) ? null : pictures,
             MakePhone = DesktopPhone.Create,
             OpenExternal = SdlUrl.Open,
@@ -91,11 +96,45 @@ public static class Program
         // Log-out and shutdown end the program with a signal: the game gets its shutdown notice first.
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; host.RequestShutdown(); });
         using var sighup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, c => { c.Cancel = true; host.RequestShutdown(); });
-        using var listener = SingleInstance.Listen(socket, l => engine.MainThread.Post(() => shell.ReceiveLink(l)));
+        using var listener = SingleInstance.ListenForLinks(socket, engine.MainThread, shell.ReceiveLink);
 
         SetLaunch(engine, config);
         (demo ? new DemoScene() : GameEntry.Resolve()).Boot(engine);
         return host.Run();
+    }
+
+    static string? FindResources()
+    {
+        try { return ResourceStore.FindRoot(); }
+        catch (DirectoryNotFoundException e) { Log.Warning(e.Message); return null; }
+    }
+
+    /// <summary>
+    /// Reads the game's data files before anything is built on them: the configuration (with the
+    /// named overlay) and the level table. Returns the fault's message, or null when they are sound.
+    /// </summary>
+    public static string? ReadGameData(string? resources, string? variant, out Tessarim.Game.TS_Config? config)
+    {
+        config = null;
+        if (resources is null) return null;
+        var store = new ResourceStore(resources);
+        try
+        {
+            config = Tessarim.Game.TS_Config.Read(store, variant);
+            Tessarim.Game.LevelTable.Load(store);
+            return null;
+        }
+        catch (ConfigException e) { return e.Message; }
+    }
+
+    /// <summary>Tells a start-up fault once, on the error output and, for the window, in a dialog; true when there was one.</summary>
+    static unsafe bool StartFault(string? message, bool window)
+    {
+        if (message is null) return false;
+        Console.Error.WriteLine("tessarim: " + message);
+        // Without a display the dialog fails at once; the error output has said it already.
+        if (window) SDL.SDL3.SDL_ShowSimpleMessageBox(SDL.SDL_MessageBoxFlags.SDL_MESSAGEBOX_ERROR, "Tessarim cannot start", message, null);
+        return true;
     }
 
     static void SetLaunch(GameEngine engine, string? config) =>

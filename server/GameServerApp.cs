@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Security.Cryptography;
 using System.Text.RegularExpressions;
 using Microsoft.Extensions.Primitives;
 
@@ -41,19 +42,31 @@ public sealed class GameServerOptions
     }
 }
 
-/// <summary>The game web server: the server's day and the invitation rewards.</summary>
+/// <summary>
+/// The game web server: the server's day and the invitation rewards. The device id is public (share links carry
+/// it), so rewards are claimed only with the installation's private claim key, whose hash the game registers first.
+/// </summary>
 public static partial class GameServerApp
 {
     public const string DayPath = "/callback/get_day.php";
     public const string InvitationsPath = "/callback/get_invitations.php";
+    public const string RegisterPath = "/callback/register_user.php";
 
+    // Whole values only: \z, since $ would also match before a trailing newline.
     // The game sends a random number in [0,1) so that no cache answers for the server.
-    [GeneratedRegex(@"^[0-9.eE+\-]{1,32}$")]
+    [GeneratedRegex(@"\A[0-9.eE+\-]{1,32}\z")]
     private static partial Regex RandomValue();
 
     // The attribution device id: letters, digits and a few separators.
-    [GeneratedRegex(@"^[A-Za-z0-9._\-]{1,64}$")]
+    [GeneratedRegex(@"\A[A-Za-z0-9._\-]{1,64}\z")]
     public static partial Regex UserIdValue();
+
+    // A claim key, or its SHA-256: 32 bytes in lower-case hex.
+    [GeneratedRegex(@"\A[0-9a-f]{64}\z")]
+    public static partial Regex HexValue();
+
+    /// <summary>The hash the game registers for a claim key (lower-case hex of its SHA-256).</summary>
+    public static string HashKey(string key) => Convert.ToHexStringLower(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(key)));
 
     public static WebApplication Build(string[] args) => Build(GameServerOptions.Parse(args));
 
@@ -72,14 +85,42 @@ public static partial class GameServerApp
             var day = options.Time.GetLocalNow().Day;
             return Results.Text(day.ToString(CultureInfo.InvariantCulture));
         });
-        app.MapGet(InvitationsPath, (HttpRequest req) =>
+        // The first registration of an id wins; the same hash again is fine, another one is refused.
+        app.MapPost(RegisterPath, async (HttpRequest req) =>
         {
-            var user = Single(req.Query, "user_id", UserIdValue());
+            if (await Form(req) is not { } form) return Results.BadRequest();
+            var user = Single(form, "user_id", UserIdValue());
+            var hash = Single(form, "key_hash", HexValue());
+            if (user is null || hash is null) return Results.BadRequest();
+            return store.Register(user, hash, options.Time.GetUtcNow())
+                ? Results.Text("ok")
+                : Results.Text("refused", statusCode: StatusCodes.Status409Conflict);
+        });
+        // Claiming changes the store, so it is a POST with the key; a GET finds no route and changes nothing.
+        app.MapPost(InvitationsPath, async (HttpRequest req) =>
+        {
+            if (await Form(req) is not { } form) return Results.BadRequest();
+            var user = Single(form, "user_id", UserIdValue());
             if (user is null) return Results.BadRequest();
-            var n = store.TakeUnrewarded(user, options.Time.GetUtcNow());
-            return Results.Text(n.ToString(CultureInfo.InvariantCulture));
+            var key = Single(form, "key", HexValue());
+            var n = key is null ? null : store.Claim(user, HashKey(key), options.Time.GetUtcNow());
+            return n is { } count ? Results.Text(count.ToString(CultureInfo.InvariantCulture)) : Results.StatusCode(StatusCodes.Status403Forbidden);
         });
         return app;
+    }
+
+    static async Task<IFormCollection?> Form(HttpRequest req)
+    {
+        if (!req.HasFormContentType) return null;
+        try { return await req.ReadFormAsync(); }
+        catch (Exception e) when (e is InvalidDataException or IOException or BadHttpRequestException) { return null; }
+    }
+
+    static string? Single(IFormCollection form, string key, Regex shape)
+    {
+        if (!form.TryGetValue(key, out StringValues values) || values.Count != 1) return null;
+        var v = values[0];
+        return v is not null && shape.IsMatch(v) ? v : null;
     }
 
     /// <summary>The one value of a query key when it is present once and well formed; otherwise null.</summary>

@@ -36,6 +36,11 @@ public sealed class InvitationStore
                 rewarded_at TEXT NULL
             );
             CREATE INDEX IF NOT EXISTS invitations_open ON invitations(user_id) WHERE rewarded_at IS NULL;
+            CREATE TABLE IF NOT EXISTS claim_keys (
+                user_id TEXT PRIMARY KEY,
+                key_hash TEXT NOT NULL,
+                registered_at TEXT NOT NULL
+            );
             """);
     }
 
@@ -50,10 +55,54 @@ public sealed class InvitationStore
         cmd.ExecuteNonQuery();
     }
 
+    /// <summary>
+    /// Keeps the hash of <paramref name="userId"/>'s claim key; true when it is now the registered one (the first
+    /// registration, or the same hash again), false when another hash holds the id.
+    /// </summary>
+    public bool Register(string userId, string keyHash, DateTimeOffset at)
+    {
+        using var c = Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = """
+            INSERT INTO claim_keys(user_id, key_hash, registered_at) VALUES ($u, $h, $t) ON CONFLICT(user_id) DO NOTHING;
+            SELECT key_hash FROM claim_keys WHERE user_id = $u;
+            """;
+        cmd.Parameters.AddWithValue("$u", userId);
+        cmd.Parameters.AddWithValue("$h", keyHash);
+        cmd.Parameters.AddWithValue("$t", at.ToString("O"));
+        return cmd.ExecuteScalar() is string stored && SameHash(stored, keyHash);
+    }
+
+    /// <summary>
+    /// The unrewarded installs of <paramref name="userId"/>, taken as <see cref="TakeUnrewarded"/> does, when
+    /// <paramref name="keyHash"/> is the registered one; null (and nothing changed) otherwise.
+    /// </summary>
+    public int? Claim(string userId, string keyHash, DateTimeOffset at)
+    {
+        using var c = Open();
+        using (var cmd = c.CreateCommand())
+        {
+            cmd.CommandText = "SELECT key_hash FROM claim_keys WHERE user_id = $u;";
+            cmd.Parameters.AddWithValue("$u", userId);
+            if (cmd.ExecuteScalar() is not string stored || !SameHash(stored, keyHash)) return null;
+        }
+        return TakeUnrewarded(c, userId, at);
+    }
+
+    // Constant time, so the answer's timing tells nothing about how much of a guess was right.
+    static bool SameHash(string a, string b) =>
+        System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(
+            System.Text.Encoding.ASCII.GetBytes(a), System.Text.Encoding.ASCII.GetBytes(b));
+
     /// <summary>The number of installs not yet rewarded, which are marked rewarded at the same time.</summary>
     public int TakeUnrewarded(string userId, DateTimeOffset at)
     {
         using var c = Open();
+        return TakeUnrewarded(c, userId, at);
+    }
+
+    static int TakeUnrewarded(SqliteConnection c, string userId, DateTimeOffset at)
+    {
         // Most answers are 0: a read finds that without taking the write lock.
         using (var probe = c.CreateCommand())
         {

@@ -12,12 +12,16 @@ public sealed class StandInCameras : ICameraDevices
 {
     const int Width = 320, Height = 240;
 
-    readonly PanelCamera _back = new(), _front = new();
+    readonly PanelCamera _back, _front;
     readonly string? _facePicture;
 
-    public StandInCameras(string? facePicture)
+    /// <param name="seconds">The clock the cameras deliver frames by: real time, or a stepped host's.</param>
+    public StandInCameras(string? facePicture, Func<double>? seconds = null)
     {
         _facePicture = facePicture;
+        seconds ??= () => Environment.TickCount64 / 1000.0;
+        _back = new PanelCamera(seconds);
+        _front = new PanelCamera(seconds);
         Show(CameraScene.Room);
     }
 
@@ -27,10 +31,20 @@ public sealed class StandInCameras : ICameraDevices
     public ICameraSource? Open(string deviceName) =>
         deviceName == Devices[0].Name ? _back : deviceName == Devices[1].Name ? _front : null;
 
-    /// <summary>Both cameras see the scene from now on.</summary>
-    public void Show(CameraScene scene)
+    /// <summary>The panel chooses what the cameras see, from its current scene on.</summary>
+    public void FollowPanel(DevicePanel panel)
     {
-        var frame = Picture(scene);
+        panel.CameraStandIn = true;
+        panel.CameraSceneChanged += Show;
+        Show(panel.CameraScene);
+    }
+
+    /// <summary>Both cameras see the scene from now on.</summary>
+    public void Show(CameraScene scene) => Show(Picture(scene));
+
+    /// <summary>Both cameras see a picture from now on (a photo held up to them).</summary>
+    public void Show(CameraFrame frame)
+    {
         _back.Frame = frame;
         _front.Frame = frame;
     }
@@ -58,15 +72,15 @@ public sealed class StandInCameras : ICameraDevices
     /// Delivers its picture as a new frame 15 times a second, as a webcam does: a reader that missed
     /// one frame (a busy face detector) gets the next.
     /// </summary>
-    sealed class PanelCamera : ICameraSource
+    sealed class PanelCamera(Func<double> seconds) : ICameraSource
     {
-        const long FrameMs = 1000 / 15;
+        const int FramesPerSecond = 15;
         volatile CameraFrame? _frame;
 
         public CameraFrame? Frame { set => _frame = value; }
         public bool IsRunning { get; private set; }
         public CameraFrame? LatestFrame => IsRunning ? _frame : null;
-        public long FrameSequence => Environment.TickCount64 / FrameMs;
+        public long FrameSequence => (long)(seconds() * FramesPerSecond);
         public int RotationAngle => 0;
         public bool VerticallyMirrored => false;
         public void Start() => IsRunning = true;

@@ -53,13 +53,7 @@ public sealed class DesktopMedia : IDisposable
     public StandInCameras? StandIn { get; private set; }
 
     /// <summary>Lets the panel choose what stand-in cameras see.</summary>
-    public void UsePanel(DevicePanel panel)
-    {
-        if (StandIn is not { } cameras) return;
-        panel.CameraStandIn = true;
-        panel.CameraSceneChanged += cameras.Show;
-        cameras.Show(panel.CameraScene);
-    }
+    public void UsePanel(DevicePanel panel) => StandIn?.FollowPanel(panel);
 
     static T? TryStart<T>(string part, Func<T> start) where T : class
     {

@@ -96,19 +96,19 @@ public sealed class PanelView
         var bx = x + padSize + 8;
         var bw = w - padSize - 8;
         var by = y;
-        foreach (var (id, label) in new[] { ("upright", "Upright"), ("flat", "Flat"), ("facedown", "Face down"), ("swing", "Swing") })
+        foreach (var (id, label) in new[] { ("upright", "Upright"), ("flat", "Flat"), ("facedown", "Face down"), ("swing", "Shake") })
         {
             Button(id, label, SKRect.Create(bx, by, bw, Row - 2), Keys(id));
             by += Row + 2;
         }
         y += padSize + 6;
-        UiTextRow(SKRect.Create(x, y, w, 14), () => $"pitch {M.Pitch:0}°   roll {M.Roll:0}°   {Keys("tilt", "Ctrl+I/K/J/L")}", Small, Dim);
+        UiTextRow(SKRect.Create(x, y, w, 14), () => $"tilt {M.Pitch:0}°   roll {M.Roll:0}°   {Keys("tilt", "Ctrl+I/K/J/L")}", Small, Dim);
         y += 18;
         var dial = 58f;
         var half = w / 2;
         var headingRect = SKRect.Create(x, y, half, dial + 18);
         var twistRect = SKRect.Create(x + half, y, half, dial + 18);
-        Dial("heading", "Heading", headingRect, dial, () => M.Heading, v => M.Heading = v, "Ctrl+E (+Shift)");
+        Dial("heading", "Turn", headingRect, dial, () => M.Heading, v => M.Heading = v, "Ctrl+E (+Shift)");
         Dial("twist", "Twist", twistRect, dial, () => M.Twist, v => M.Twist = v, "Ctrl+R (+Shift)");
         y += dial + 22;
         Slider("magnet", "Magnet", SKRect.Create(x, y, w, 32), 0, DevicePanel.MaxMagnet, () => M.Magnet, v => _panel.Activate("magnet", Num(v)),

@@ -251,13 +251,28 @@ public sealed class PhoneScreen : IPhonePresenter, IOverlayRenderer
         var textW = UiText.Width(percent, size, true);
         UiText.DrawIn(c, percent, SKRect.Create(x - textW, 0, textW, h), size, SKColors.White, true);
         x -= textW + 6 * dp;
-        foreach (var mark in new[] { (state.Charging, "⚡"), (state.AirplaneMode, "✈"), (state.Bluetooth, "ᛒ") })
+        foreach (var mark in new[] { (state.Charging, "⚡"), (state.AirplaneMode, "✈") })
         {
             if (!mark.Item1) continue;
             var w = UiText.Width(mark.Item2, size, true);
             UiText.DrawIn(c, mark.Item2, SKRect.Create(x - w, 0, w, h), size, SKColors.White, true);
             x -= w + 6 * dp;
         }
+        if (state.Bluetooth) DrawBluetoothMark(c, SKRect.Create(x - 7 * dp, (h - 12 * dp) / 2, 7 * dp, 12 * dp), dp);
+    }
+
+    // Drawn rather than written: the bundled fonts have no Bluetooth glyph.
+    static void DrawBluetoothMark(SKCanvas c, SKRect r, float dp)
+    {
+        using var path = new SKPath();
+        path.MoveTo(r.Left, r.Top + 0.28f * r.Height);
+        path.LineTo(r.Right, r.Top + 0.72f * r.Height);
+        path.LineTo(r.MidX, r.Bottom);
+        path.LineTo(r.MidX, r.Top);
+        path.LineTo(r.Right, r.Top + 0.28f * r.Height);
+        path.LineTo(r.Left, r.Top + 0.72f * r.Height);
+        using var pen = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 1.4f * dp, StrokeJoin = SKStrokeJoin.Round, Color = SKColors.White };
+        c.DrawPath(path, pen);
     }
 
     [ThreadStatic] static SKPaint? _fill;

@@ -74,6 +74,19 @@ public sealed class SingleInstance : IDisposable
         catch (SocketException) { return false; } // stale file: nobody listens
     }
 
+    /// <summary>
+    /// The running game's side: each link a later launch hands over is posted to the main thread for
+    /// <paramref name="receive"/>; <paramref name="posted"/> runs on the listener's thread once it is queued.
+    /// </summary>
+    public static SingleInstance? ListenForLinks(string socketPath, MainThreadQueue mainThread, Func<string, bool> receive, Action? posted = null) =>
+        Listen(socketPath, l =>
+        {
+            mainThread.Post(() => receive(l));
+            posted?.Invoke();
+        });
+
+    public string SocketPath => _path;
+
     /// <summary>The server side alone: null (with a log line) when links from other launches can't be taken.</summary>
     public static SingleInstance? Listen(string socketPath, Action<string> onLink)
     {

@@ -19,6 +19,8 @@ public static class DeviceNames
     {
         ["airplanemode"] = "airplane", ["charging"] = "charger", ["batterylevel"] = "battery", ["locked"] = "lock",
         ["wiredheadset"] = "headset", ["simcard"] = "sim", ["clockoffset"] = "clock",
+        // The words the riddles' tips use for a movement.
+        ["shake"] = "swing", ["turn"] = "heading",
     };
 
     static readonly Type[] StateTypes = [typeof(bool), typeof(int), typeof(float), typeof(string), typeof(CallState)];

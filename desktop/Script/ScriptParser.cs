@@ -11,6 +11,9 @@ public static class ScriptParser
 {
     static readonly char[] Blanks = [' ', '\t'];
 
+    /// <summary>The longest a wait or a drag may take, in seconds: a longer one is a typo, not a player.</summary>
+    public const double MaxSeconds = 600;
+
     // Deep enough for a shared prelude that includes its own parts; a loop stops here.
     const int MaxIncludeDepth = 8;
 
@@ -88,6 +91,7 @@ public static class ScriptParser
                 Count(5, "X1 Y1 X2 Y2 SECONDS");
                 var seconds = Num(4);
                 if (seconds < 0) throw Fail("drag: the time can't be negative");
+                if (seconds > MaxSeconds) throw Fail($"drag: {args[4]} seconds is over the {MaxSeconds:0} s limit");
                 return new DragStep(n, Num(0), Num(1), Num(2), Num(3), seconds);
             case "touch":
                 Count(4, "ID down|move|up X Y");
@@ -115,13 +119,14 @@ public static class ScriptParser
                 Count(1, "SECONDS");
                 var wait = Exact(0);
                 var frames = Math.Ceiling(wait * GameEngine.FramesPerSecond - 1e-9);
-                if (wait < 0 || frames > int.MaxValue) throw Fail($"wait: {args[0]} seconds is out of range");
+                if (wait < 0) throw Fail($"wait: {args[0]} seconds is out of range");
+                if (wait > MaxSeconds) throw Fail($"wait: {args[0]} seconds is over the {MaxSeconds:0} s limit");
                 return new WaitStep(n, wait, (int)frames);
             case "frames":
                 Count(1, "N");
-                return int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var count)
-                    ? new FramesStep(n, count)
-                    : throw Fail($"frames: \"{args[0]}\" is not a whole number from 0");
+                if (!int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var count))
+                    throw Fail($"frames: \"{args[0]}\" is not a whole number from 0");
+                return count <= MaxSeconds * GameEngine.FramesPerSecond ? new FramesStep(n, count) : throw Fail($"frames: {count} is over the {MaxSeconds:0} s limit");
             case "screenshot":
                 var file = rest.Trim(Blanks);
                 return file.Length > 0 ? new ScreenshotStep(n, file) : throw Fail("screenshot needs a file name");
@@ -131,9 +136,40 @@ public static class ScriptParser
             case "include":
                 var included = rest.Trim(Blanks);
                 return included.Length > 0 ? new IncludeStep(n, included) : throw Fail("include needs a file name");
-            case "quit":
+            case "quit" or "home" or "return" or "restart":
                 Count(0, "nothing");
-                return new QuitStep(n);
+                return word switch
+                {
+                    "quit" => new QuitStep(n),
+                    "home" => new HomeStep(n),
+                    "return" => new ReturnStep(n),
+                    _ => new RestartStep(n),
+                };
+            case "clipboard":
+                // The text as typed, inner blanks included; none empties the clipboard.
+                return new ClipboardStep(n, rest.TrimEnd(Blanks));
+            case "expect-clipboard":
+                return new ExpectClipboardStep(n, rest.TrimEnd(Blanks));
+            case "expect-text":
+                var text = rest.Trim(Blanks);
+                return text.Length > 0 ? new ExpectTextStep(n, text) : throw Fail("expect-text needs the text to look for");
+            case "expect-badge":
+                Count(1, "N");
+                return int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var badge)
+                    ? new ExpectBadgeStep(n, badge)
+                    : throw Fail($"expect-badge: \"{args[0]}\" is not a whole number from 0");
+            case "mic":
+                var sound = rest.Trim(Blanks);
+                return sound.Length > 0 ? new MicStep(n, sound) : throw Fail("mic needs a sound file");
+            case "camera":
+                var seen = rest.Trim(Blanks);
+                if (seen.Length == 0) throw Fail("camera takes room, red, dark, face or a picture file");
+                return Enum.TryParse<Tessarim.Phone.CameraScene>(seen, true, out var scene) && Enum.IsDefined(scene) && !seen.All(char.IsDigit)
+                    ? new CameraStep(n, scene, null)
+                    : new CameraStep(n, null, seen);
+            case "link":
+                Count(1, "a tessarim:// link");
+                return new LinkStep(n, args[0]);
             default:
                 throw Fail($"unknown step \"{word}\"");
         }

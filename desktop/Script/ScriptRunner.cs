@@ -23,52 +23,6 @@ public sealed class ScriptRunnerOptions
     public TextWriter? Error { get; init; }
 }
 
-/// <summary>What a script plays on: the headless host with the emulated phone, its panel and the game's stores set as services.</summary>
-public sealed class ScriptSession : IDisposable
-{
-    readonly DesktopServices _services;
-    readonly bool _ownsFolder;
-
-    internal ScriptSession(HeadlessHost host, string? dataFolder)
-    {
-        Host = host;
-        _ownsFolder = dataFolder is null;
-        DataFolder = _ownsFolder ? Directory.CreateTempSubdirectory("tessarim-script-").FullName : Directory.CreateDirectory(dataFolder!).FullName;
-        // The same services as the window, on the host's clock; the clipboard stays in memory, so a
-        // replayed session neither reads nor changes the computer's, and nothing opens outside.
-        _services = DesktopServices.Install(Host.Engine, new DesktopSetup
-        {
-            DataFolder = DataFolder,
-            MakePhone = (folder, queue) => new EmulatedPhone(folder, new MemoryClipboard(), Host.Clock, queue),
-            OpenExternal = url => { Log.Info("[Script] open " + url); return true; },
-            Culture = System.Globalization.CultureInfo.InvariantCulture,
-        });
-        Phone = _services.Phone;
-        Panel = _services.Panel;
-        // Screenshots show the phone's own layers too: status bar, dialogs, banners, text views.
-        var renderer = Tessarim.Rendering.SceneRenderer.For(Host.Engine);
-        renderer.AddOverlay(_services.Screen.TextViews);
-        renderer.AddOverlay(_services.Screen);
-        Panel.BackPressed += () => Host.PressKey(KeyCode.Escape);
-        Panel.ScreenshotRequested += () => Phone.ReportScreenshot();
-    }
-
-    public HeadlessHost Host { get; }
-    public EmulatedPhone Phone { get; }
-    public PhoneScreen Screen => _services.Screen;
-    public DevicePanel Panel { get; }
-    public string DataFolder { get; }
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        _services.Dispose();
-        if (!_ownsFolder) return;
-        try { Directory.Delete(DataFolder, recursive: true); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
-}
-
 /// <summary>
 /// Replays a script on a headless game: <c>tessarim --headless --script FILE</c>. The log is printed as it is
 /// written; a step that fails stops the run and names its line.
@@ -98,6 +52,10 @@ public static class ScriptRunner
         }
 
         var folder = Path.GetDirectoryName(Path.GetFullPath(scriptPath))!;
+        var ownsData = options.DataFolder is null;
+        var data = ownsData ? Directory.CreateTempSubdirectory("tessarim-script-").FullName : Directory.CreateDirectory(options.DataFolder!).FullName;
+        // The computer's clipboard, in memory: it outlives a restart of the game.
+        var clipboard = new MemoryClipboard();
         var log = new List<string>();
         GameEngine? engine = null;
         void OnLine(LogLine line)
@@ -111,19 +69,38 @@ public static class ScriptRunner
             }
         }
 
+        ScriptSession Start(ScriptSession? before)
+        {
+            // A restart goes on at the time the game was closed.
+            var host = new HeadlessHost(options.ScreenWidth, options.ScreenHeight, options.Seed, start: before?.Host.Clock.Now);
+            engine = host.Engine;
+            var session = new ScriptSession(host, data, clipboard);
+            if (before is not null) session.TakePhoneFrom(before);
+            options.Boot?.Invoke(session);
+            return session;
+        }
+
         Log.LineWritten += OnLine;
         ScriptStep? current = null;
+        ScriptSession? session = null;
         try
         {
-            using var host = new HeadlessHost(options.ScreenWidth, options.ScreenHeight, options.Seed);
-            engine = host.Engine;
-            using var session = new ScriptSession(host, options.DataFolder);
-            options.Boot?.Invoke(session);
+            session = Start(null);
             bool Logged(string text) { lock (log) return log.Any(l => l.Contains(text, StringComparison.Ordinal)); }
             foreach (var step in steps)
             {
                 current = step;
-                if (step is QuitStep) { host.Quit(); break; }
+                if (step is QuitStep) { session.Host.Quit(); break; }
+                if (step is RestartStep)
+                {
+                    // As the window's close button, then a new launch.
+                    session.Lifecycle.Close();
+                    var closed = session;
+                    session = null;
+                    closed.Dispose();
+                    session = Start(closed);
+                    continue;
+                }
                 var failure = Play(step, session, folder, options.Capture, Logged);
                 if (failure is null) continue;
                 error.WriteLine($"{Where(scriptPath, step)}: {failure}");
@@ -140,8 +117,14 @@ public static class ScriptRunner
         }
         finally
         {
+            session?.Dispose();
             Log.LineWritten -= OnLine;
             output.Flush();
+            if (ownsData)
+            {
+                try { Directory.Delete(data, recursive: true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
         }
     }
 
@@ -162,12 +145,19 @@ public static class ScriptRunner
         host.Tap(x, host.Engine.Screen.Height - y);
     }
 
+    // A file named by a step, from the folder of the script it was written in.
+    static string Near(string scriptFolder, ScriptStep step, string file) =>
+        Path.GetFullPath(Path.Combine(step.Source is { } source ? Path.GetDirectoryName(source)! : scriptFolder, file));
+
     /// <summary>Plays one step; the reason when it failed.</summary>
     static string? Play(ScriptStep step, ScriptSession session, string scriptFolder, Func<HeadlessHost, string, bool>? capture, Func<string, bool> logged)
     {
         var host = session.Host;
         // Scripts count from the top left; the engine's screen from the bottom left.
         float Y(float y) => host.Engine.Screen.Height - y;
+        // At Home the game is behind the phone's home screen: its screen takes no input.
+        if (session.Lifecycle.Minimised && step is TapStep or DragStep or TouchStep or KeyStep or TypeStep)
+            return "the game is in the background (after home): return first";
         switch (step)
         {
             case TapStep s: Tap(session, s.X, s.Y); break;
@@ -181,8 +171,47 @@ public static class ScriptRunner
                     return $"device {s.Control}{(s.Value is null ? "" : " " + s.Value)}: the phone can't do that now";
                 break;
             case PhoneStateStep s: DeviceNames.Apply(s, session.Phone.State); break;
-            case WaitStep s: host.RunFrames(s.Frames); break;
-            case FramesStep s: host.RunFrames(s.Frames); break;
+            case WaitStep s: session.Run(s.Frames); break;
+            case FramesStep s: session.Run(s.Frames); break;
+            case HomeStep: session.Lifecycle.Minimize(); break;
+            case ReturnStep:
+                if (!session.Lifecycle.Minimised) return "return: the game is not in the background";
+                session.Lifecycle.Restore();
+                host.RunFrame();
+                break;
+            case ClipboardStep s: session.Clipboard.SetText(s.Text); break;
+            // The clipboard is personal: neither text is printed.
+            case ExpectClipboardStep s:
+                if ((session.Clipboard.GetText() ?? "") != s.Text) return "expect-clipboard: the clipboard holds other text";
+                break;
+            case ExpectTextStep s:
+                var wanted = ScriptSession.Collapse(s.Text);
+                // What is shown is not printed: it may hold the player's own data.
+                if (!session.ShownTexts().Any(t => t.Contains(wanted, StringComparison.Ordinal))) return $"expect-text: \"{s.Text}\" is not shown";
+                break;
+            case ExpectBadgeStep s:
+                if (session.Title != DesktopShell.WindowTitle(s.Number)) return $"expect-badge: the app icon's badge does not show {s.Number}";
+                break;
+            case MicStep s:
+                try { session.Media.Play(Near(scriptFolder, s, s.File)); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or Tessarim.Audio.AudioFormatException)
+                {
+                    return "mic: " + e.Message;
+                }
+                break;
+            case CameraStep { Scene: { } scene }:
+                if (!session.Panel.Activate("camera", scene.ToString())) return "camera: the phone can't show that now";
+                break;
+            case CameraStep s:
+                try { session.Media.Cameras.Show(Tessarim.Media.Camera.CameraFrame.FromFile(Near(scriptFolder, s, s.File!))); }
+                catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+                {
+                    return "camera: " + e.Message;
+                }
+                break;
+            case LinkStep s:
+                if (!session.HandOver(s.Url)) return "link: the running game did not take the link";
+                break;
             case ExpectLogStep s:
                 if (!logged(s.Text)) return $"expect-log: \"{s.Text}\" did not appear in the log";
                 break;

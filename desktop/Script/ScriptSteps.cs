@@ -23,6 +23,24 @@ public sealed record FramesStep(int Line, int Frames) : ScriptStep(Line);
 public sealed record ScreenshotStep(int Line, string File) : ScriptStep(Line);
 public sealed record ExpectLogStep(int Line, string Text) : ScriptStep(Line);
 public sealed record QuitStep(int Line) : ScriptStep(Line);
+/// <summary>The Home button (the window minimised); <see cref="ReturnStep"/> comes back.</summary>
+public sealed record HomeStep(int Line) : ScriptStep(Line);
+public sealed record ReturnStep(int Line) : ScriptStep(Line);
+/// <summary>The phone switched off while the game runs (the window closed), then the game started again on the same save.</summary>
+public sealed record RestartStep(int Line) : ScriptStep(Line);
+/// <summary>The computer's clipboard now holds the text.</summary>
+public sealed record ClipboardStep(int Line, string Text) : ScriptStep(Line);
+public sealed record ExpectClipboardStep(int Line, string Text) : ScriptStep(Line);
+/// <summary>A second launch hands the link to the running game.</summary>
+public sealed record LinkStep(int Line, string Url) : ScriptStep(Line);
+/// <summary>Passes when the text is drawn where the player looks: the phone screen, its own layers, the panel, the window title.</summary>
+public sealed record ExpectTextStep(int Line, string Text) : ScriptStep(Line);
+/// <summary>Passes when the app icon's badge shows that number (0: none), as the window title does.</summary>
+public sealed record ExpectBadgeStep(int Line, int Number) : ScriptStep(Line);
+/// <summary>The microphone hears the recording (a path from the script's folder), then the room.</summary>
+public sealed record MicStep(int Line, string File) : ScriptStep(Line);
+/// <summary>The cameras see one of the panel's scenes, or the picture in <see cref="File"/>.</summary>
+public sealed record CameraStep(int Line, Tessarim.Phone.CameraScene? Scene, string? File) : ScriptStep(Line);
 /// <summary>Replaced by the named file's steps when the script is read.</summary>
 public sealed record IncludeStep(int Line, string Path) : ScriptStep(Line);
 

@@ -32,6 +32,13 @@ public class MovingUI : Behaviour
 
     public void SetDefPos() => StartPos = Rect.AnchoredPosition;
 
+    // A panel sent out before it was ever enabled (a page's outro closing a popup never shown)
+    // must keep its own rest position, not slide to the untaken marker and settle there.
+    void TakeRestPosition()
+    {
+        if (StartPos == NotTaken) SetDefPos();
+    }
+
     /// <summary>Slides in to the rest position; a time of 0 means <see cref="Time"/>.</summary>
     public void Intro(float time = 0, float delay = 0)
     {
@@ -45,6 +52,7 @@ public class MovingUI : Behaviour
     /// <summary>Slides out to rest + <see cref="Offset"/>; the panel stays active.</summary>
     public void Outro(float time = 0, float delay = 0)
     {
+        TakeRestPosition();
         Tween.Cancel(SceneObject);
         Tween.MoveAnchored(SceneObject, StartPos + Offset, time == 0 ? Time : time).SetDelay(delay).SetEase(Ease.InExpo);
     }

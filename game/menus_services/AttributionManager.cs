@@ -172,24 +172,25 @@ public class AttributionManager : Behaviour
         LogPresent("Click label: ", attribution.clickLabel);
         if (!string.IsNullOrEmpty(attribution.adid))
         {
-            Log.Info(TAG + "ADID: " + attribution.adid);
+            // The device id itself never goes into a log line.
+            Log.Info(TAG + "ADID received");
             setAdid(attribution.adid);
         }
     }
 
     public void EventSuccessCallback(EventSuccess e) => LogCallback("Event tracked successfully!",
-        ("Message: ", e.Message), ("Timestamp: ", e.Timestamp), ("Adid: ", e.Adid), ("EventToken: ", e.EventToken),
+        ("Message: ", e.Message), ("Timestamp: ", e.Timestamp), ("EventToken: ", e.EventToken),
         ("JsonResponse: ", e.JsonResponse));
 
     public void EventFailureCallback(EventFailure e) => LogCallback(" Event tracking failed!",
-        ("Message: ", e.Message), ("Timestamp: ", e.Timestamp), ("Adid: ", e.Adid), ("EventToken: ", e.EventToken),
+        ("Message: ", e.Message), ("Timestamp: ", e.Timestamp), ("EventToken: ", e.EventToken),
         ("WillRetry: ", e.WillRetry.ToString()), ("JsonResponse: ", e.JsonResponse));
 
     public void SessionSuccessCallback(SessionSuccess e) => LogCallback(" Session tracked successfully!",
-        ("Message: ", e.Message), ("Timestamp: ", e.Timestamp), ("Adid: ", e.Adid), ("JsonResponse: ", e.JsonResponse));
+        ("Message: ", e.Message), ("Timestamp: ", e.Timestamp), ("JsonResponse: ", e.JsonResponse));
 
     public void SessionFailureCallback(SessionFailure e) => LogCallback(" Session tracking failed!",
-        ("Message: ", e.Message), ("Timestamp: ", e.Timestamp), ("Adid: ", e.Adid), ("WillRetry: ", e.WillRetry.ToString()),
+        ("Message: ", e.Message), ("Timestamp: ", e.Timestamp), ("WillRetry: ", e.WillRetry.ToString()),
         ("JsonResponse: ", e.JsonResponse));
 
     static void LogCallback(string first, params (string Label, string? Value)[] fields)
@@ -201,7 +202,7 @@ public class AttributionManager : Behaviour
     public void DeferredDeeplinkCallback(string? url)
     {
         Log.Info(TAG + "Deferred deeplink reported!");
-        Log.Info(TAG + (url != null ? "Deeplink URL: " + url : "Deeplink URL is null!"));
+        Log.Info(TAG + (url != null ? "Deeplink URL: " + Tessarim.Phone.LinkIntake.KindOf(url) : "Deeplink URL is null!"));
     }
 
     static void LogPresent(string label, string? value)
@@ -228,7 +229,7 @@ public class AttributionManager : Behaviour
 
     public static void SetDeviceToken(string token) => Log.Info(TAG + "SetDeviceToken");
 
-    public void handleGooglePlayId(string adId) => Log.Info(TAG + "Google Play Ad ID = " + adId);
+    public void handleGooglePlayId(string adId) => Log.Info(TAG + "Google Play Ad ID received");
 
     // ---- events ----
 

@@ -48,7 +48,8 @@ public class BtnRate : Behaviour
         {
             var target = anchor.Position;
             if (IsCentered) target.X = 0;
-            if (anchor.LocalPosition.X > -120) target.Y -= 3;
+            // A nudge of 3 canvas units, not 3 world units (a whole tile here, which pushed it under the banner).
+            if (anchor.LocalPosition.X > -120) target.Y -= 3 * anchor.LossyScale.Y;
             Tween.Move(SceneObject, target, IntroTime).SetEase(Ease.OutExpo).SetOnComplete(endIntro);
         });
     }

@@ -50,7 +50,7 @@ public class CreditsPopup : Behaviour
             + "\n\n" + Localization.KeyValue("credits_website", "Website:") + " " + WebsiteBy
             + "\n\n" + Localization.KeyValue("credits_contributors", "Contributors:") + "\n" + Entries(Contributors)
             + "\n\n" + Localization.KeyValue("credits_translators", "Translators:") + "\n" + Entries(Translators)
-            + "\n\n" + Localization.KeyValue("credits_testers", "Beta Testers:") + "\n" + string.Concat(Testers.Select(t => t + ", "));
+            + "\n\n" + Localization.KeyValue("credits_testers", "Beta Testers:") + "\n" + string.Join(", ", Testers);
     }
 
     public void Show()

@@ -26,15 +26,15 @@ public class TS_Feedback : VT_Singleton<TS_Feedback>
     public void OpenFeedbackForm()
     {
         var d = Device;
-        var adid = TS_Prefs.Store.GetString(AttributionManager.kAdid, "");
-        var url = Query(Config?.FeedbackFormUrl ?? "",
+        string Url(string adid) => Query(Config?.FeedbackFormUrl ?? "",
             ("entry.1000013", "Tessarim"),
             ("entry.1000005", Dash(d.AppVersion) + "_" + adid),
             ("entry.738794029", Dash(d.DeviceModel)),
             ("entry.1828795987", Dash(d.OperatingSystem)),
             ("entry.1000009", Dash(d.SystemLanguage)));
-        Log.Info(TAG + url);
-        VTDevice.OpenURL(url);
+        // The device id stays out of the log line.
+        Log.Info(TAG + Url("(hidden)"));
+        VTDevice.OpenURL(Url(TS_Prefs.Store.GetString(AttributionManager.kAdid, "")));
     }
 
     public void OpenFeedbackFormBeta()

@@ -45,7 +45,7 @@ public class TS_Gifts : VT_Singleton<TS_Gifts>
     }
 
     /// <summary>A link that arrives while the game runs is only noted.</summary>
-    public void OnNewIntent(string data) => Log.Info(TAG + "OnNewIntent: " + data);
+    public void OnNewIntent(string data) => Log.Info(TAG + "OnNewIntent: " + Tessarim.Phone.LinkIntake.KindOf(data));
 
     public void GetFreeHints(string key, int num) => gift(key, num);
 

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
 using Tessarim.Engine;
 using Tessarim.Phone;
 using Tessarim.Services;
@@ -8,15 +10,26 @@ namespace Tessarim.Game;
 /// <summary>
 /// Rewards the player for friends who installed the game through an invitation: the game server
 /// says how many installs are still to reward, and each positive answer is granted in full.
+/// Share links carry the public device id, so the server pays out only to the holder of this
+/// installation's private claim key; the game registers the key's hash before the id is ever shared.
 /// </summary>
 public class TS_Invitations : VT_Singleton<TS_Invitations>
 {
     public const string TAG = "[TS_Invitations]: ";
     public const string InvitationsPath = "callback/get_invitations.php";
+    public const string RegisterPath = "callback/register_user.php";
     public static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(15);
+
+    // Kept in the local save only (not mirrored to the cloud store): the key never leaves this installation.
+    public const string kClaimKey = "InvitationClaimKey";
+    // The device id the key was registered for; a new id needs a new registration.
+    public const string kRegisteredId = "InvitationRegisteredId";
 
     public bool isActivated;
     public DateTime prevCheckInvitations;
+
+    readonly List<Action> _waitingForRegistration = [];
+    bool _registering;
 
     static TS_Config? Config => Singleton.Instance?.Config;
 
@@ -50,24 +63,104 @@ public class TS_Invitations : VT_Singleton<TS_Invitations>
         if (prevCheckInvitations.Hour != GameEngine.Current.Clock.Now.Hour) CheckInvitations();
     }
 
+    /// <summary>This installation's claim key: 256 random bits, made once.</summary>
+    static string ClaimKey
+    {
+        get
+        {
+            var key = TS_Prefs.Store.GetString(kClaimKey, "");
+            if (key.Length == 64) return key;
+            key = RandomNumberGenerator.GetHexString(64, lowercase: true);
+            TS_Prefs.Store.SetString(kClaimKey, key);
+            TS_Prefs.Store.Save();
+            return key;
+        }
+    }
+
+    static string KeyHash(string key) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(key)));
+
+    /// <summary>Whether the game server holds this installation's key for the current device id.</summary>
+    public static bool IsRegistered
+    {
+        get
+        {
+            var adid = AttributionManager.GetAdid() ?? "";
+            return adid.Length > 0 && TS_Prefs.Store.GetString(kRegisteredId, "") == adid;
+        }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="then"/> once the device id is registered with the game server, or at once when it already
+    /// is or when no server is configured; after a failed registration too, when the share link goes without the id.
+    /// </summary>
+    public static void WhenRegistered(Action then)
+    {
+        if (Instance is not { } inv || IsRegistered || EngagementServices.Web is not { } web || EngagementServices.ServerAddress(web) is null)
+        {
+            then();
+            return;
+        }
+        inv._waitingForRegistration.Add(then);
+        inv.Register(web, EngagementServices.ServerAddress(web)!, null);
+    }
+
+    void Register(IWebRequests web, Uri server, Action? registered)
+    {
+        if (registered != null) _waitingForRegistration.Add(registered);
+        if (_registering) return;
+        var adid = AttributionManager.GetAdid() ?? "";
+        if (adid.Length == 0) { Registered(false); return; }
+        _registering = true;
+        web.Post(server, RegisterPath, new Dictionary<string, string> { ["user_id"] = adid, ["key_hash"] = KeyHash(ClaimKey) }, RequestTimeout, r =>
+        {
+            _registering = false;
+            if (r.Error is null)
+            {
+                TS_Prefs.Store.SetString(kRegisteredId, adid);
+                TS_Prefs.Store.Save();
+                Log.Info(TAG + "registered with the game server");
+            }
+            else if (r.StatusCode == 409) Log.Error(TAG + "the game server holds another key for this device; nothing can be claimed");
+            else Log.Info(TAG + "not registered: " + r.Error);
+            Registered(r.Error is null);
+        });
+    }
+
+    // Everything that waited runs once; a claim only after a registration that took.
+    void Registered(bool ok)
+    {
+        var waiting = _waitingForRegistration.ToArray();
+        _waitingForRegistration.Clear();
+        foreach (var run in waiting)
+            if (ok || run != (Action)Claim) run();
+    }
+
     /// <summary>The request; its answer comes on the main thread on a later frame.</summary>
     void checkInvitations()
     {
-        var adid = AttributionManager.GetAdid() ?? "";
-        Log.Info(TAG + "checkInvitations adid: " + adid);
+        Log.Info(TAG + "checkInvitations");
         if (EngagementServices.Web is not { } web || EngagementServices.ServerAddress(web) is not { } server)
         {
             Log.Info(TAG + "no game server configured");
             return;
         }
-        web.Get(server, InvitationsPath, new Dictionary<string, string> { ["user_id"] = adid }, RequestTimeout, OnAnswer);
+        if (IsRegistered) Claim();
+        else Register(web, server, Claim);
+    }
+
+    void Claim()
+    {
+        if (EngagementServices.Web is not { } web || EngagementServices.ServerAddress(web) is not { } server) return;
+        var form = new Dictionary<string, string> { ["user_id"] = AttributionManager.GetAdid() ?? "", ["key"] = ClaimKey };
+        web.Post(server, InvitationsPath, form, RequestTimeout, OnAnswer);
     }
 
     void OnAnswer(WebGet r)
     {
         if (r.Error != null)
         {
-            Log.Info(TAG + "Error: " + r.Error);
+            // Nothing is granted; the next check asks again.
+            Log.Info(TAG + "Error: " + (r.StatusCode == 403 ? "the game server refused this device's claim key" : r.Error));
             return;
         }
         try

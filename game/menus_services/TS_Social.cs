@@ -80,7 +80,9 @@ public class TS_Social : Behaviour
     }
 
     /// <summary>The share button: the prepared text, the share link and the screenshot go to the system share sheet.</summary>
-    public void TapSocial()
+    public void TapSocial() => TS_Invitations.WhenRegistered(ShareNow);
+
+    void ShareNow()
     {
         var text = "";
         if (!VTDevice.IsEditor)

@@ -133,7 +133,7 @@ public partial class TutorialManager
     }
 }
 
-/// <summary>Relays the intro box's animation events to the tutorial; the box answers taps only while it waits for one.</summary>
+/// <summary>Relays the intro box's animation events to the tutorial; the box catches taps only while it waits for one.</summary>
 public class BoxIntro : Behaviour
 {
     public TutorialManager? TutorialI;
@@ -147,8 +147,12 @@ public class BoxIntro : Behaviour
 
     public void Vibrate() => TS_Plugin.Instance?.Vibrate(100);
 
+    // Its hit area is a clear picture over the middle of the screen; once the box has opened it
+    // stays there until step 6, so it must stop catching presses, not only stop answering them.
     public void Tappable(bool on)
     {
-        if (GetComponent<Button>() is { } b) b.Interactable = on;
+        if (GetComponent<Button>() is not { } b) return;
+        b.Interactable = on;
+        if (b.TargetGraphic != null) b.TargetGraphic.RaycastTarget = on;
     }
 }

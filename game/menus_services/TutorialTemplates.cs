@@ -176,6 +176,7 @@ public static class TutorialTemplates
         var relay = box.AddComponent<BoxIntro>();
         relay.TutorialI = t;
         var hit = Fill(box, Color.White with { A = 0 });
+        hit.RaycastTarget = false;
         var button = box.AddComponent<Button>();
         button.TargetGraphic = hit;
         button.Interactable = false;

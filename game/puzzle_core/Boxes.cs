@@ -263,9 +263,11 @@ public class Boxes : Shop
         }
         else if (IsFreeBox(id))
         {
-            if (Game.GetNumHearts() < button.NumHearts)
+            var hearts = Game.GetNumHearts();
+            if (hearts < button.NumHearts)
             {
-                var message = Localization.KeyValue("freebox_popup_message").Replace("%num%", Num(NumHeartsRequiered));
+                // Counted from the card itself: the stored count may be from before the last win.
+                var message = Localization.KeyValue("freebox_popup_message").Replace("%num%", Num(button.NumHearts - hearts));
                 Log.Info("message: " + message);
                 Game.ShowPopup(Localization.KeyValue("freebox_popup_title"), message, "OK");
             }

@@ -36,7 +36,7 @@ public partial class LevelSelection
         if (hearts > 0 && CurPuzzles.Count > 0 && hearts >= n && !Prefs.Congrats)
         {
             Prefs.Congrats = true;
-            S.ShowPopup("end_completed", Localization.ParseEmojis(Localization.KeyValue("congrats")) + " " + Localization.GetEmoji("sunglasses"), "OK");
+            S.ShowPopup(Localization.KeyValue("end_completed"), Localization.ParseEmojis(Localization.KeyValue("congrats")) + " " + Localization.GetEmoji("sunglasses"), "OK");
         }
         S.allPuzzlesUnlocked = CurPuzzles.Count >= n;
     }
@@ -54,7 +54,10 @@ public partial class LevelSelection
         string text;
         if (Config.isPremium)
         {
-            var picks = new[] { Localization.KeyValue("help5"), Localization.KeyValue("help6"), FreeBoxMessage() };
+            // The free-box count is offered only while hearts are still needed: never "solve 0" or a negative count.
+            var picks = BoxesHeartsRequired() > 0
+                ? new[] { Localization.KeyValue("help5"), Localization.KeyValue("help6"), FreeBoxMessage() }
+                : new[] { Localization.KeyValue("help5"), Localization.KeyValue("help6") };
             text = picks[rnd.Range(0, picks.Length)].ToUpperInvariant();
             SetMessage(text, MessageType.Nothing, arrow: false);
             return;
@@ -137,14 +140,14 @@ public partial class LevelSelection
         }
     }
 
-    public void share()
+    public void share() => TS_Invitations.WhenRegistered(() =>
     {
         var text = Localization.ParseEmojis(Localization.KeyValue("twitter_message"));
         if (!text.Contains("@Tessarim")) text += " @Tessarim";
         text = text + " " + Localization.ParseEmojis(":calling:") + S.GetShareUrl();
         ShareText(text);
         TS_Analytics.Instance?.TrackSocialHit("ShareTapped", "unknown", "LevelSelection");
-    }
+    });
 
     public override void Intro()
     {

@@ -71,8 +71,8 @@ public sealed partial class LevelTable
     public static LevelTable Load(ResourceStore store)
     {
         var path = store.ResolveFile(ResourcePath + ".json");
-        if (!File.Exists(path)) throw new ConfigException($"{path}: the level table is missing.");
-        return Parse(File.ReadAllText(path), path);
+        if (!File.Exists(path)) throw new ConfigException(path, null, "the level table is missing.");
+        return Parse(ConfigFile.Read(path));
     }
 
     static readonly JsonSerializerOptions Json = new()
@@ -89,38 +89,44 @@ public sealed partial class LevelTable
     private static partial Regex NamePattern();
 
     /// <summary>Reads and checks a table; <paramref name="file"/> names it in every message.</summary>
-    public static LevelTable Parse(string json, string file)
+    public static LevelTable Parse(string json, string file) => Parse(ConfigFile.Parse(json, file));
+
+    static LevelTable Parse(ConfigFile file)
     {
         List<Entry>? entries;
         try
         {
-            entries = JsonSerializer.Deserialize<List<Entry>>(json, Json);
+            entries = file.Root.Deserialize<List<Entry>>(Json);
         }
         catch (JsonException e)
         {
-            var where = e.LineNumber is { } line ? $" at line {line + 1}" : "";
-            throw new ConfigException($"{file}: malformed level table{where}: {e.Message}");
+            throw file.Fault(e, "malformed level table");
         }
-        if (entries is null) throw new ConfigException($"{file}: the level table must be a list of levels.");
+        if (entries is null) throw file.Fault("the level table must be a list of levels.", 1);
 
-        var problems = new List<string>();
+        // Each fault is told with the line of its entry; the first one's line heads the message.
+        var problems = new List<(int? Line, string What)>();
         for (var i = 0; i < entries.Count; i++)
         {
             var e = entries[i];
-            if (e is null) { problems.Add($"entry {i + 1} is null"); continue; }
+            var line = file.LineOfElement(i);
+            if (e is null) { problems.Add((line, $"entry {i + 1} is null")); continue; }
             var who = $"entry {i + 1} ({e})";
-            if (e.Id is < 0 or > MaxId) problems.Add($"{who}: id out of range 0..{MaxId}");
-            if (e.PuzzleName is null || !NamePattern().IsMatch(e.PuzzleName)) problems.Add($"{who}: the puzzle name must be letters, digits or '_'");
-            if (e.Difficulty < 0) problems.Add($"{who}: negative difficulty");
-            if (e.devicesNotCompatible is null || e.devicesNotCompatible.Any(string.IsNullOrEmpty)) problems.Add($"{who}: empty device name");
+            if (e.Id is < 0 or > MaxId) problems.Add((line, $"{who}: id out of range 0..{MaxId}"));
+            if (e.PuzzleName is null || !NamePattern().IsMatch(e.PuzzleName)) problems.Add((line, $"{who}: the puzzle name must be letters, digits or '_'"));
+            if (e.Difficulty < 0) problems.Add((line, $"{who}: negative difficulty"));
+            if (e.devicesNotCompatible is null || e.devicesNotCompatible.Any(string.IsNullOrEmpty)) problems.Add((line, $"{who}: empty device name"));
         }
-        var valid = entries.Where(e => e is not null).ToList();
-        problems.AddRange(valid.GroupBy(e => e.Id).Where(g => g.Count() > 1).Select(g => $"id {g.Key} used twice"));
-        problems.AddRange(valid.GroupBy(e => e.PuzzleName).Where(g => g.Count() > 1).Select(g => $"puzzle name \"{g.Key}\" used twice"));
-        problems.AddRange(valid.GroupBy(e => e.Order).Where(g => g.Count() > 1).Select(g => $"order {g.Key} used twice"));
-        if (problems.Count > 0) throw new ConfigException($"{file}: " + string.Join("; ", problems));
+        var valid = entries.Select((e, i) => (Entry: e, Line: file.LineOfElement(i))).Where(x => x.Entry is not null).ToList();
+        // A value used twice is reported at its second use.
+        void Twice<T>(Func<Entry, T> by, Func<T, string> what) =>
+            problems.AddRange(valid.GroupBy(x => by(x.Entry)).Where(g => g.Count() > 1).Select(g => (g.ElementAt(1).Line, what(g.Key))));
+        Twice(e => e.Id, id => $"id {id} used twice");
+        Twice(e => e.PuzzleName, n => $"puzzle name \"{n}\" used twice");
+        Twice(e => e.Order, o => $"order {o} used twice");
+        if (problems.Count > 0) throw file.Fault(string.Join("; ", problems.Select((p, i) => i > 0 && p.Line is { } l ? $"line {l}: {p.What}" : p.What)), problems[0].Line);
 
-        return new LevelTable(valid.OrderBy(e => e.Order).ToList());
+        return new LevelTable(valid.Select(x => x.Entry).OrderBy(e => e.Order).ToList());
     }
 
     /// <summary>The authored order as the grid's order list holds it.</summary>

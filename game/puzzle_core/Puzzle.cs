@@ -260,6 +260,7 @@ public partial class Puzzle : VTBehaviour2D
         SoundManager.GetInstance().StopAllSounds();
         Tween.CancelAll();
         CloseKeyboard();
+        Input.ReleaseHeldFingers();
         IsInGame = false;
     }
 

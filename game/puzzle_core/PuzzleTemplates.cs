@@ -326,11 +326,19 @@ public static partial class PuzzleTemplates
     static SceneObject BuildPopupFail(SceneObject host)
     {
         var popup = SceneObject.CreateUI("PopupFail", host.Transform);
-        AddCanvas(popup, 30);
+        // Under the header: the player leaves through its level button, or asks for a tip, so both
+        // stay drawn over the backdrop and take the taps.
+        AddCanvas(popup, 8);
         Backdrop(popup, 1f);
-        var circle = UI("Circle", popup, Centre, new Vector2(0, 80), new Vector2(360, 360));
-        AddImage(circle, "circle", new Color(1f, 1f, 1f, 0.5f));
-        var heart = UI("Heart", popup, Centre, new Vector2(0, 80), new Vector2(300, 300));
+        // The ring pulses around the header's level button: the way out.
+        var circle = UI("Circle", popup, TopLeft, new Vector2(120, -StatusBarRoom - 120), new Vector2(200, 200));
+        AddImage(circle, "ring", Color.White);
+        var spot = UI("HeartSpot", popup, Centre, new Vector2(0, 80), new Vector2(300, 300));
+        AddImage(spot, "heart_outline", new Color(1f, 1f, 1f, 0.55f));
+        // Drawn at twice its size, so the slide to x 500 carries the heart past the screen's edge.
+        var fall = UI("HeartFall", popup, Centre, new Vector2(0, 80), new Vector2(150, 150));
+        fall.Transform.LocalScale = new Vector3(2f);
+        var heart = UI("Heart", fall, Centre, Vector2.Zero, new Vector2(150, 150));
         AddImage(heart, "heart", new Color(0.55f, 0.55f, 0.6f, 1f));
         var particles = UI("Particles", popup, Centre, new Vector2(0, 80), new Vector2(10, 10));
         var ps = particles.AddComponent<ParticleSystem>();
@@ -338,7 +346,7 @@ public static partial class PuzzleTemplates
         ps.Loop = false;
         ps.Sprite = SpriteOf("circle");
         ps.SortingLayerName = "UI";
-        ps.SortingOrder = 31;
+        ps.SortingOrder = 9;
         var text = UI("Text", popup, Centre, new Vector2(0, 420), new Vector2(900, 140));
         var social = UI("Social", popup, Bottom, new Vector2(0, 300), new Vector2(900, 300));
         var fail = popup.AddComponent<PopupFail>();

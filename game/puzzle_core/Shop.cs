@@ -172,10 +172,19 @@ public partial class Shop : Page
                 : Localization.KeyValue("pollbox_not_available", "Sorry, the survey is not available").ToUpperInvariant();
     }
 
+    readonly Dictionary<BtnBox, Color> _pillColours = new();
+
     void DressDailyCard(BtnBox card, bool available, Color enabled)
     {
         card.SetBackgroundColor(available ? enabled : ColorDisabled);
-        if (card.TextPrice != null) card.TextPrice.Content = Localization.KeyValue("free").ToUpperInvariant();
+        if (card.TextPrice is not { } price) return;
+        // A card used for today says when it comes back, on a grey pill, instead of offering itself as free.
+        price.Content = (available ? Localization.KeyValue("free") : Localization.KeyValue("daily_used", "Tomorrow")).ToUpperInvariant();
+        if (price.Transform.Parent?.SceneObject.GetComponent<Image>() is { } pill)
+        {
+            if (!_pillColours.ContainsKey(card)) _pillColours[card] = pill.Color;
+            pill.Color = available ? _pillColours[card] : ColorDisabled;
+        }
     }
 
     // ---- social buttons ----
@@ -271,8 +280,11 @@ public partial class Shop : Page
         Log.Info(TAG + "TapFacebook");
         Game.PlayTapSound();
         if (!Game.CheckInternet()) return;
-        var text = messageToShare + "\n\n" + Game.GetShareUrl();
-        copyMessage(shareFacebook, Localization.KeyValue("socialhints"), ShareMessageWithHints(text), text);
+        TS_Invitations.WhenRegistered(() =>
+        {
+            var text = messageToShare + "\n\n" + Game.GetShareUrl();
+            copyMessage(shareFacebook, Localization.KeyValue("socialhints"), ShareMessageWithHints(text), text);
+        });
     }
 
     void shareFacebook() =>
@@ -283,7 +295,8 @@ public partial class Shop : Page
         Game.PlayTapSound();
         if (!Game.CheckInternet()) return;
         Log.Info(TAG + "TapTwitter");
-        ShareTo("twitter", messageToShare + " " + downloadEmote + Game.GetShareUrl() + " " + hashtagsToShare, onTwitterShare);
+        TS_Invitations.WhenRegistered(() =>
+            ShareTo("twitter", messageToShare + " " + downloadEmote + Game.GetShareUrl() + " " + hashtagsToShare, onTwitterShare));
     }
 
     public const string InstagramTags = "#tessarim #lumenfold #freegame #mobilegame #androidgame #iosgame #puzzlegames #puzzles #riddles #challenge #funny";

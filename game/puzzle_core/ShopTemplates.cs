@@ -197,8 +197,13 @@ public static class ShopTemplates
         opening.Relay = relay;
 
         var feedback = Centered("BoxFeedback", panel.Transform, new Vector2(0, -430), new Vector2(520, 110));
-        Fill(feedback, Orange, "shop_pill", 48).RaycastTarget = false;
-        Label(Stretch("Text", feedback.Transform), Localization.KeyValue("tap_to_open", "Tap to open!").ToUpperInvariant(), 44, Color.White, bold: true);
+        // The invitation is tapped as often as the box itself, so it opens the box too.
+        var pill = Fill(feedback, Orange, "shop_pill", 48);
+        var pillButton = feedback.AddComponent<Button>();
+        pillButton.TargetGraphic = pill;
+        pillButton.OnClick.AddListener(page.OpenBox);
+        Label(Stretch("Text", feedback.Transform), Localization.KeyValue("tap_to_open", "Tap to open!").ToUpperInvariant(), 44, Color.White, bold: true)
+            .RaycastTarget = false;
         var sparkle = Centered("Sparkle", feedback.Transform, new Vector2(230, 50), new Vector2(70, 70));
         Fill(sparkle, Gold, "shop_sparkle").RaycastTarget = false;
         popup.BoxFeedbackI = feedback;
@@ -387,7 +392,8 @@ public static class ShopTemplates
 
         var price = Node("Price", top.Transform, new(1, 0.5f), new(1, 0.5f), new Vector2(-135, 0), new Vector2(210, 96));
         Fill(price, color, "shop_pill", 48).RaycastTarget = false;
-        card.TextPrice = Label(Stretch("Text", price.Transform), "", 38, Color.White, bold: true);
+        // Inset from the pill's round ends, so a long word shrinks instead of touching them.
+        card.TextPrice = Label(Node("Text", price.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-36, 0)), "", 38, Color.White, bold: true);
         card.TextPrice.ResizeTextForBestFit = true;
         card.TextPrice.ResizeTextMinSize = 20;
         card.TextPrice.ResizeTextMaxSize = 38;

@@ -79,7 +79,7 @@ public static class GameScene
         (string Icon, string Key, string Text, Action Tap)[] tabs =
         [
             ("tab_home", "tab_home", "Home", menu.TapHome),
-            ("level_icon", "tab_levels", "Levels", menu.TapLevelSelection),
+            ("level_icon", "tab_puzzles", "Puzzles", menu.TapLevelSelection),
             ("shop_box", "tab_boxes", "Boxes", menu.TapBoxes),
             ("light_bulb", "tab_hints", "Hints", menu.TapHints),
         ];

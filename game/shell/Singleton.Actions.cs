@@ -20,7 +20,13 @@ public partial class Singleton
         return false;
     }
 
-    public string GetShareUrl() => Config.ShareUrl + "?i=" + AttributionManager.GetAdid() + "&l=" + Localization.CountryCode;
+    /// <summary>
+    /// The share link; it names the device id (which credits invited installs) only once the game server holds this
+    /// installation's claim key, so nobody else can register the id first. Share buttons wait for that
+    /// (<see cref="TS_Invitations.WhenRegistered"/>).
+    /// </summary>
+    public string GetShareUrl() =>
+        Config.ShareUrl + (TS_Invitations.IsRegistered ? "?i=" + AttributionManager.GetAdid() + "&l=" : "?l=") + Localization.CountryCode;
 
     public Texture2D? GetPromoImage() => Config.PromoImageLoaded ?? Config.PromoImage;
 

@@ -98,6 +98,12 @@ public class TS_Cloud : VT_Singleton<TS_Cloud>
         Log.Info(TAG + "changeData: " + key);
         var store = Store;
         if (store == null) return;
+        // A removed entry (another machine's reset) carries no value; reading it would write the default.
+        if (!store.HasKey(key))
+        {
+            Log.Info(TAG + "changeData: " + key + " was removed; kept the local value");
+            return;
+        }
         var debug = Singleton.Instance?.Config?.IsDebugMode ?? false;
         var local = TS_Prefs.Store;
         switch (type)

@@ -112,7 +112,7 @@ public class TS_Config : Component
     public string VideoWatchUrl = "";
     /// <summary>Promo video ids added for these languages at start-up.</summary>
     public Dictionary<string, string> PromoVideoIdsByLanguage = new();
-    /// <summary>Folder of the cloud mirror; empty: beside the preference file.</summary>
+    /// <summary>Folder of the cloud mirror; empty: beside the preference file; relative: under the data folder; "~": the home folder.</summary>
     public string CloudFolder = "";
     public TestCodeTexts TestCodes = new();
     public ServiceKeys Keys = new();
@@ -123,31 +123,38 @@ public class TS_Config : Component
     public static TS_Config Load(ResourceStore store, SceneObject holder, string? variant = null)
     {
         var cfg = holder.AddComponent<TS_Config>();
-        Apply(cfg, ReadJson(store, ResourcePath + ".json"), ResourcePath + ".json");
-        if (!string.IsNullOrEmpty(variant))
-        {
-            if (variant.IndexOfAny(new[] { '/', '\\', '.' }) >= 0 || variant.Length > 40)
-                throw new ConfigException($"Config variant \"{variant}\" is not a plain name.");
-            var file = ResourcePath + "." + variant + ".json";
-            Apply(cfg, ReadJson(store, file), file);
-        }
+        ReadInto(cfg, store, variant);
         if (cfg.PromoImagePath.Length > 0) cfg.PromoImage = store.Load<Tessarim.Rendering.Texture2D>(cfg.PromoImagePath);
         return cfg;
     }
 
-    static JsonObject ReadJson(ResourceStore store, string relative)
+    /// <summary>The settings alone, on no scene object: what a host reads before the game starts.</summary>
+    public static TS_Config Read(ResourceStore store, string? variant = null)
     {
-        var path = store.ResolveFile(relative);
-        if (!File.Exists(path)) throw new ConfigException($"{path}: the configuration file is missing.");
-        try
-        {
-            var node = JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            return node as JsonObject ?? throw new ConfigException($"{path}: the top level must be an object.");
-        }
-        catch (JsonException e)
-        {
-            throw new ConfigException($"{path}: malformed JSON at line {e.LineNumber + 1}: {e.Message}");
-        }
+        var cfg = new TS_Config();
+        ReadInto(cfg, store, variant);
+        return cfg;
+    }
+
+    static void ReadInto(TS_Config cfg, ResourceStore store, string? variant)
+    {
+        Apply(cfg, ConfigFile.Read(store.ResolveFile(ResourcePath + ".json")));
+        if (string.IsNullOrEmpty(variant)) return;
+        var file = ResourcePath + "." + variant + ".json";
+        if (variant.IndexOfAny(new[] { '/', '\\', '.' }) >= 0 || variant.Length > 40)
+            throw new ConfigException(file, null, $"\"{variant}\" is not a plain configuration name.");
+        var path = store.ResolveFile(file);
+        if (!File.Exists(path))
+            throw new ConfigException(path, null, $"no configuration named \"{variant}\" (" + string.Join(", ", Variants(store)) + " exist).");
+        Apply(cfg, ConfigFile.Read(path));
+    }
+
+    /// <summary>The names of the configuration overlays that ship.</summary>
+    public static IEnumerable<string> Variants(ResourceStore store)
+    {
+        var folder = Path.GetDirectoryName(store.ResolveFile(ResourcePath + ".json"))!;
+        if (!Directory.Exists(folder)) return [];
+        return Directory.EnumerateFiles(folder, "TS_Config.*.json").Select(f => Path.GetFileName(f)["TS_Config.".Length..^".json".Length]).Order(StringComparer.Ordinal);
     }
 
     internal static readonly JsonSerializerOptions Json = new()
@@ -159,26 +166,26 @@ public class TS_Config : Component
         UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
     };
 
-    static void Apply(TS_Config cfg, JsonObject obj, string file)
+    static void Apply(TS_Config cfg, ConfigFile file)
     {
+        if (file.Root is not JsonObject obj) throw file.Fault("the top level must be an object.", 1);
         foreach (var (name, value) in obj)
         {
             var field = typeof(TS_Config).GetField(name, BindingFlags.Instance | BindingFlags.Public);
             if (field != null && field.IsDefined(typeof(System.Text.Json.Serialization.JsonIgnoreAttribute))) field = null;
-            if (field == null) throw new ConfigException($"{file}: unknown setting \"{name}\".");
+            if (field == null) throw file.Fault($"unknown setting \"{name}\".", file.LineOfMember(name));
             try
             {
                 field.SetValue(cfg, value.Deserialize(field.FieldType, Json));
             }
             catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException or FormatException)
             {
-                throw new ConfigException($"{file}: setting \"{name}\" is not a valid {field.FieldType.Name}: {e.Message}");
+                var why = e is JsonException j ? ConfigFile.Plain(j) : e.Message;
+                throw file.Fault($"setting \"{name}\" is not a valid {field.FieldType.Name}: {why}", file.LineOfMember(name));
             }
         }
     }
 }
-
-public sealed class ConfigException(string message) : Exception(message);
 
 /// <summary>Colours in configuration files are "#RRGGBB" or "#RRGGBBAA".</summary>
 public sealed class ColorJsonConverter : System.Text.Json.Serialization.JsonConverter<Color>

@@ -92,7 +92,7 @@ public partial class TS_Plugin
         {
             case NativeMessages.OnNewIntent:
                 if (!OnPhone) return;
-                Log.Info(TAG + " onNewIntent: " + payload);
+                Log.Info(TAG + " onNewIntent: " + Tessarim.Phone.LinkIntake.KindOf(payload));
                 h.NewIntent?.Invoke(payload);
                 break;
             case NativeMessages.ScreenShotDetected:

@@ -135,6 +135,12 @@ public sealed class InputState
     public bool GetMouseButtonDown(int b) => b is >= 0 and < 3 && _mouseDown[b];
     public bool GetMouseButtonUp(int b) => b is >= 0 and < 3 && _mouseUp[b];
     public Touch GetTouch(int index) => _frameTouches[index];
+
+    /// <summary>Raised when the game lets go of every finger a host holds down for the player (the mouse's pins).</summary>
+    public event Action? HeldFingersReleased;
+
+    /// <summary>A riddle has ended: fingers a host keeps down on the player's behalf are lifted.</summary>
+    public void ReleaseHeldFingers() => HeldFingersReleased?.Invoke();
 }
 
 /// <summary>Static shorthands for the current engine's input.</summary>
@@ -152,4 +158,5 @@ public static class Input
     public static Touch GetTouch(int i) => S.GetTouch(i);
     public static IReadOnlyList<Touch> Touches => S.Touches;
     public static string InputString => S.InputString;
+    public static void ReleaseHeldFingers() => S.ReleaseHeldFingers();
 }

@@ -29,7 +29,7 @@ public sealed class DeviceMotion
 
     public const float SwingSeconds = 0.6f;
     const float SwingFrequency = 6f;        // Hz of the shake
-    const float SwingTiltDegrees = 15f;     // wobble about the device's long axis
+    const float SwingTiltDegrees = 15f;     // wobble about the line of sight
     const float SwingAccelerationG = 2f;    // peak user acceleration across the screen
 
     float _pitch, _roll, _heading, _twist;
@@ -40,7 +40,8 @@ public sealed class DeviceMotion
     Vector3? _physicalAcceleration, _physicalRate;
     IPhysicalSensors? _physical;
 
-    public DeviceMotion() { Recompute(0f); }
+    // A phone starts in the hand, upright.
+    public DeviceMotion() { SetUpright(); Recompute(0f); }
 
     /// <summary>Whether the emulated phone has a gyroscope (its enable flag stays false without one).</summary>
     public bool HasGyroscope { get; set; } = true;
@@ -51,7 +52,10 @@ public sealed class DeviceMotion
 
     /// <summary>Tilt of the top edge up from flat, degrees: 0 flat, 90 upright, 180 upside down face down.</summary>
     public float Pitch { get => _pitch; set => _pitch = Wrap180(value); }
-    /// <summary>Roll about the long axis, degrees: 180 is face down.</summary>
+    /// <summary>
+    /// Roll about the line of sight, degrees, positive to the right: held upright it turns the screen like a
+    /// steering wheel, lying flat it lowers the right edge; 180 is face down.
+    /// </summary>
     public float Roll { get => _roll; set => _roll = Wrap180(value); }
     /// <summary>Compass direction the phone faces, degrees clockwise from north (0..360).</summary>
     public float Heading { get => _heading; set => _heading = Engine.Mathf.Repeat360(value); }
@@ -125,11 +129,12 @@ public sealed class DeviceMotion
     static Quaternion Orientation(float heading, float pitch, float roll, float twist)
     {
         const float d = MathF.PI / 180f;
-        // Applied right to left in device terms: twist about the screen normal, roll about the long axis,
-        // pitch about the short axis, then heading about world up (clockwise from above, hence the minus).
+        // Applied right to left in device terms: twist about the screen normal, pitch about the short axis, roll
+        // about the line of sight (the way the phone faces, level), then heading about world up (clockwise from
+        // above, hence the minus). Roll comes after pitch so that it means the same in the hand as on a table.
         return Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -heading * d)
-             * Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch * d)
              * Quaternion.CreateFromAxisAngle(Vector3.UnitY, roll * d)
+             * Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch * d)
              * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, twist * d);
     }
 

@@ -24,6 +24,22 @@ public static class LinkIntake
         return null;
     }
 
+    /// <summary>
+    /// What a link is, for log lines: the names of its parameters, never their values, its path or ids
+    /// ("tessarim link (browserPuzzle)").
+    /// </summary>
+    public static string KindOf(string? link)
+    {
+        if (string.IsNullOrEmpty(link) || !link.StartsWith(Scheme, StringComparison.OrdinalIgnoreCase)) return "not a tessarim link";
+        var q = link.IndexOf('?');
+        if (q < 0) return "tessarim link";
+        var names = link[(q + 1)..].Split('&', StringSplitOptions.RemoveEmptyEntries)
+            .Select(p => p.Split('=')[0])
+            .Select(n => n.Length is > 0 and <= 32 && char.IsAsciiLetter(n[0]) && n.All(char.IsAsciiLetterOrDigit) ? n : "other")
+            .Distinct().ToList();
+        return names.Count == 0 ? "tessarim link" : "tessarim link (" + string.Join(", ", names) + ")";
+    }
+
     static string? Check(string? raw, out string? link)
     {
         link = null;

@@ -1,4 +1,5 @@
 using Tessarim.Engine;
+using Tessarim.Storage;
 
 namespace Tessarim.Phone;
 
@@ -25,7 +26,7 @@ public sealed class LocalNotifications
         _presenter = presenter;
         _now = now;
         _file = file;
-        _pending = file is null ? [] : JsonFile.Load(file, () => new List<Scheduled>());
+        _pending = file is null ? [] : JsonFile.Load<List<Scheduled>>(file, "Phone") ?? [];
         var utc = NowUtc;
         Missed = _pending.Where(s => s.DueUtc <= utc).OrderBy(s => s.DueUtc)
             .Select(s => new NotificationBanner(s.Id, s.Title, s.Body, s.Sound, true)).ToList();

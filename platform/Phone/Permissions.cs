@@ -1,3 +1,5 @@
+using Tessarim.Storage;
+
 namespace Tessarim.Phone;
 
 public enum PermissionState { NotAsked, Granted, Denied }
@@ -22,7 +24,7 @@ public sealed class PermissionPrompts
     {
         _presenter = presenter;
         _file = file;
-        _answers = file is null ? [] : JsonFile.Load(file, () => new Dictionary<string, bool>());
+        _answers = file is null ? [] : JsonFile.Load<Dictionary<string, bool>>(file, "Phone") ?? [];
     }
 
     public PermissionPrompt? Current => _current?.Prompt;

@@ -1,3 +1,5 @@
+using Tessarim.Storage;
+
 namespace Tessarim.Phone;
 
 public enum CallState { Idle = 0, Ringing = 1, OffHook = 2 }
@@ -23,7 +25,7 @@ public sealed class PhoneState
     {
         if (dataFolder is null) return;
         _bookPath = Path.Combine(dataFolder, "phone-book.json");
-        var book = JsonFile.Load(_bookPath, () => new Book());
+        var book = JsonFile.Load<Book>(_bookPath, "Phone") ?? new Book();
         _contacts.AddRange(book.Contacts ?? []);
         _calendar.AddRange(book.Calendar ?? []);
     }
@@ -54,9 +56,12 @@ public sealed class PhoneState
     public int Volume { get => _volume; set => Set(ref _volume, Math.Clamp(value, 0, _maxVolume)); }
     /// <summary>Screen brightness 0..255; the phone screen is dimmed by it.</summary>
     public int Brightness { get => _brightness; set => Set(ref _brightness, Math.Clamp(value, 0, 255)); }
-    /// <summary>0 black .. 1 full, for the drawing of the phone screen.</summary>
-    /// <summary>How bright the phone screen shows: a phone at its lowest brightness is still readable.</summary>
-    public float ScreenDimming => _screenOn ? 0.35f + 0.65f * _brightness / 255f : 0f;
+    /// <summary>From this brightness up the screen shows the art's own colours, as a phone does in a lit room.</summary>
+    public const int FullBrightnessFrom = 96;
+
+    /// <summary>0 black .. 1 as drawn: only the bottom of the range dims, and the lowest brightness is still readable.</summary>
+    public float ScreenDimming => !_screenOn ? 0f
+        : _brightness >= FullBrightnessFrom ? 1f : 0.35f + 0.65f * _brightness / FullBrightnessFrom;
     public CallState CallState { get => _call; set => Set(ref _call, value); }
     public bool Torch { get => _torch; set => Set(ref _torch, value); }
     public bool TorchReady { get => _torchReady; set => Set(ref _torchReady, value); }

@@ -60,7 +60,7 @@ public sealed class AttributionEvent(string eventToken)
 }
 
 /// <summary>
-/// The install-attribution stand-in: keeps a device id made once per installation, writes sessions
+/// The install-attribution stand-in: keeps a device id made once per installation (once tracking is allowed), writes sessions
 /// and events to the local event log, and answers through the configured callbacks on the main thread.
 /// </summary>
 public sealed class AttributionService
@@ -97,22 +97,32 @@ public sealed class AttributionService
         if (string.IsNullOrWhiteSpace(config.AppToken))
             throw new ArgumentException("the attribution app token is not configured");
         _config = config;
-        var firstStart = !Load();
-        if (firstStart)
-        {
-            var adid = Convert.ToHexStringLower(Guid.NewGuid().ToByteArray());
-            _state = new State(adid, new AttributionInfo("Organic", "", "Organic", "", "", "", "", adid));
-            SaveState();
-        }
+        Load();
         Say(config, $"started ({config.Environment}{(config.HasAppSecret ? ", signed" : "")})");
         if (!IsEnabled) return;
+        var firstStart = MakeAdid();
         var stamp = Stamp();
         _log.Write(Service, "session", new JsonObject { ["adid"] = _state.Adid, ["environment"] = config.Environment.ToString(), ["parameters"] = Parameters(_sessionParameters) });
         Post(() => config.SessionSucceeded?.Invoke(new SessionSuccess("Session tracked locally", stamp, _state.Adid, null)));
         if (firstStart && _state.Attribution is { } a) Post(() => config.AttributionChanged?.Invoke(a));
     }
 
-    public void SetEnabled(bool enabled) => IsEnabled = enabled;
+    /// <summary>Switches tracking; the device id is made only when tracking is first allowed.</summary>
+    public void SetEnabled(bool enabled)
+    {
+        IsEnabled = enabled;
+        if (enabled && _config is { } config && MakeAdid() && _state.Attribution is { } a) Post(() => config.AttributionChanged?.Invoke(a));
+    }
+
+    /// <summary>Makes and stores the installation's device id once; true when it was made now.</summary>
+    bool MakeAdid()
+    {
+        if (_state.Adid.Length > 0) return false;
+        var adid = Convert.ToHexStringLower(Guid.NewGuid().ToByteArray());
+        _state = new State(adid, new AttributionInfo("Organic", "", "Organic", "", "", "", "", adid));
+        SaveState();
+        return true;
+    }
 
     public void AddSessionCallbackParameter(string key, string value) => _sessionParameters[key] = value;
 
@@ -145,11 +155,7 @@ public sealed class AttributionService
         return o;
     }
 
-    bool Load()
-    {
-        _state = JsonFile.Load<State>(_statePath, "Attribution") ?? _state;
-        return _state.Adid.Length > 0;
-    }
+    void Load() => _state = JsonFile.Load<State>(_statePath, "Attribution") ?? _state;
 
     void SaveState() => JsonFile.Save(_statePath, _state);
 

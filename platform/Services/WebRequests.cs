@@ -51,6 +51,13 @@ public interface IWebRequests
     /// </summary>
     WebGet Get(Uri baseAddress, string path, IReadOnlyDictionary<string, string>? query, TimeSpan timeout,
         Action<WebGet>? completed = null);
+
+    /// <summary>
+    /// Starts a POST of <paramref name="form"/> (form-encoded) to <paramref name="path"/>, for requests that change
+    /// something on the server; the same rules and limits as <see cref="Get"/>.
+    /// </summary>
+    WebGet Post(Uri baseAddress, string path, IReadOnlyDictionary<string, string> form, TimeSpan timeout,
+        Action<WebGet>? completed = null);
 }
 
 /// <summary>
@@ -85,13 +92,27 @@ public sealed class WebRequests : IWebRequests, IDisposable
         Action<WebGet>? completed = null)
     {
         var (uri, refusal) = Resolve(baseAddress, path, query);
+        return Start(uri, refusal, () => new HttpRequestMessage(HttpMethod.Get, uri), timeout, completed);
+    }
+
+    public WebGet Post(Uri baseAddress, string path, IReadOnlyDictionary<string, string> form, TimeSpan timeout,
+        Action<WebGet>? completed = null)
+    {
+        var (uri, refusal) = Resolve(baseAddress, path, null);
+        var fields = form.ToArray();
+        return Start(uri, refusal, () => new HttpRequestMessage(HttpMethod.Post, uri) { Content = new FormUrlEncodedContent(fields) },
+            timeout, completed);
+    }
+
+    WebGet Start(Uri? uri, string? refusal, Func<HttpRequestMessage> message, TimeSpan timeout, Action<WebGet>? completed)
+    {
         var request = new WebGet(uri);
         if (uri is null)
         {
             Deliver(request, 0, [], WebErrorKind.Refused, refusal, completed);
             return request;
         }
-        _ = Task.Run(() => RunAsync(request, uri, timeout, completed));
+        _ = Task.Run(() => RunAsync(request, message, timeout, completed));
         return request;
     }
 
@@ -113,12 +134,13 @@ public sealed class WebRequests : IWebRequests, IDisposable
         return (uri, null);
     }
 
-    async Task RunAsync(WebGet request, Uri uri, TimeSpan timeout, Action<WebGet>? completed)
+    async Task RunAsync(WebGet request, Func<HttpRequestMessage> message, TimeSpan timeout, Action<WebGet>? completed)
     {
         using var cts = new CancellationTokenSource(timeout);
         try
         {
-            using var response = await _http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            using var sent = message();
+            using var response = await _http.SendAsync(sent, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
             var length = response.Content.Headers.ContentLength;
             if (length > _maxBodyBytes) throw new BodyTooLargeException();
             await using var body = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);

@@ -13,6 +13,8 @@ namespace Tessarim.Storage;
 public sealed class FilePreferenceStore : PreferenceStore
 {
     public const string DefaultFileName = "prefs.json";
+    /// <summary>A save holds about a thousand small entries; a file this large is not one of ours.</summary>
+    public const long MaxFileBytes = 8 << 20;
 
     readonly IClock? _clock;
 
@@ -64,24 +66,18 @@ public sealed class FilePreferenceStore : PreferenceStore
         if (File.Exists(temp)) TryDelete(temp);
         if (!File.Exists(FilePath)) return;
 
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(FilePath); }
-        catch (IOException ex)
-        {
-            Log.Warning($"[Prefs]: cannot read {FilePath}: {ex.Message}; starting empty");
-            return;
-        }
-
-        var fault = Parse(bytes);
+        // An over-large or unreadable file is set aside like a corrupt one: the next save would replace it.
+        var fault = AtomicFile.ReadCapped(FilePath, MaxFileBytes, out var bytes) is { } unread ? "cannot be read: " + unread : null;
+        if (fault is null && Parse(bytes!) is { } bad) fault = "is corrupt: " + bad;
         if (fault is null) return;
         try
         {
             SetAsidePath = AtomicFile.SetAside(FilePath, _clock);
-            Log.Warning($"[Prefs]: {FilePath} is corrupt ({fault}); set aside as {SetAsidePath}, kept {Entries.Count} entries");
+            Log.Warning($"[Prefs]: {FilePath} {fault}; set aside as {SetAsidePath}, kept {Entries.Count} entries");
         }
-        catch (IOException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"[Prefs]: {FilePath} is corrupt ({fault}) and could not be set aside: {ex.Message}");
+            Log.Warning($"[Prefs]: {FilePath} {fault}; it could not be set aside: {ex.Message}");
         }
         IsDirty = Entries.Count > 0;
     }

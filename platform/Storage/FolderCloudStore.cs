@@ -13,6 +13,8 @@ public sealed class FolderCloudStore : CloudStoreBase, IDisposable
 {
     /// <summary>Longest key in UTF-8 bytes, as on the phone's own cloud store.</summary>
     public const int MaxKeyBytes = 64;
+    /// <summary>Largest key file read or written; the phone's own store holds 1 MB in all.</summary>
+    public const int MaxFileBytes = 1 << 20;
     const string Prefix = "k";
     const string Extension = ".kv";
 
@@ -86,6 +88,12 @@ public sealed class FolderCloudStore : CloudStoreBase, IDisposable
             Log.Warning($"[Cloud]: key of {Encoding.UTF8.GetByteCount(key ?? "")} bytes not stored (1 to {MaxKeyBytes} bytes of valid text)");
             return;
         }
+        var text = Serialize(value);
+        if (StrictUtf8.GetByteCount(text) > MaxFileBytes)
+        {
+            Log.Warning($"[Cloud]: value of key \"{key}\" not stored (more than {MaxFileBytes} bytes)");
+            return;
+        }
         // The map and the file change together, so the watcher finds nothing new in this write.
         lock (_gate)
         {
@@ -93,7 +101,7 @@ public sealed class FolderCloudStore : CloudStoreBase, IDisposable
             _values[key] = value;
             try
             {
-                AtomicFile.WriteAllText(Path.Combine(Folder, name), Serialize(value),
+                AtomicFile.WriteAllText(Path.Combine(Folder, name), text,
                     Path.Combine(Folder, $".tmp-{Environment.ProcessId}-{Guid.NewGuid():N}"));
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -165,12 +173,36 @@ public sealed class FolderCloudStore : CloudStoreBase, IDisposable
     // A key file is its type letter, a line break and the value's text.
     static string Serialize(CloudValue v) => (v.Type switch { CloudValueType.Int => 'i', CloudValueType.Bool => 'b', _ => 's' }) + "\n" + v.Text;
 
+    /// <summary>A key file's value; null when it is gone. A file that is too large or not a value is set aside and logged.</summary>
     static CloudValue? Read(string path)
     {
+        if (!File.Exists(path)) return null;
+        var fault = AtomicFile.ReadCapped(path, MaxFileBytes, out var bytes);
+        if (fault is null)
+        {
+            var value = Parse(bytes!);
+            if (value is not null) return value;
+            fault = "not a typed value";
+        }
+        else if (fault.StartsWith("unreadable", StringComparison.Ordinal))
+        {
+            // Gone between the look and the read, or held by another program: not the file's fault.
+            if (File.Exists(path)) Log.Warning($"[Cloud]: key file {Path.GetFileName(path)} skipped ({fault})");
+            return null;
+        }
+        try { Log.Warning($"[Cloud]: key file {Path.GetFileName(path)} ({fault}) set aside as {Path.GetFileName(AtomicFile.SetAside(path))}"); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[Cloud]: key file {Path.GetFileName(path)} ({fault}) skipped; it could not be set aside: {ex.Message}");
+        }
+        return null;
+    }
+
+    static CloudValue? Parse(byte[] bytes)
+    {
         string text;
-        try { text = File.ReadAllText(path, StrictUtf8); }
-        catch (FileNotFoundException) { return null; }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or DecoderFallbackException) { return null; }
+        try { text = StrictUtf8.GetString(bytes); }
+        catch (DecoderFallbackException) { return null; }
         if (text.Length < 2 || text[1] != '\n') return null;
         CloudValueType? type = text[0] switch { 'i' => CloudValueType.Int, 'b' => CloudValueType.Bool, 's' => CloudValueType.String, _ => null };
         return type is { } t ? new CloudValue(t, text[2..]) : null;

@@ -3,24 +3,38 @@ using Tessarim.Engine;
 
 namespace Tessarim.Storage;
 
-/// <summary>Small JSON state files: saved atomically; one that cannot be read is set aside and logged.</summary>
+/// <summary>
+/// Small JSON state files: saved atomically; one that cannot be read (corrupt, too large, unreadable)
+/// is set aside beside the others set aside before, and logged.
+/// </summary>
 public static class JsonFile
 {
-    /// <summary>The file's content, or null when it is missing or was corrupt (then it is set aside).</summary>
+    /// <summary>State files hold a few settings or lists; larger ones are not ours.</summary>
+    public const long MaxBytes = 4 << 20;
+
+    static readonly JsonSerializerOptions Options = new() { WriteIndented = true };
+
+    /// <summary>The file's content, or null when it is missing or could not be used (then it is set aside).</summary>
     public static T? Load<T>(string path, string logTag) where T : class
     {
         if (!File.Exists(path)) return null;
-        try { return JsonSerializer.Deserialize<T>(File.ReadAllBytes(path)); }
-        catch (JsonException ex)
+        var fault = AtomicFile.ReadCapped(path, MaxBytes, out var bytes);
+        if (fault is null)
         {
-            Log.Warning($"[{logTag}]: {Path.GetFileName(path)} is corrupt ({ex.Message}); set aside as {AtomicFile.SetAside(path)}");
-            return null;
+            try { return JsonSerializer.Deserialize<T>(bytes!, Options); }
+            catch (JsonException ex) { fault = "corrupt: " + ex.Message; }
         }
+        try { Log.Warning($"[{logTag}]: {Path.GetFileName(path)} cannot be used ({fault}); set aside as {Path.GetFileName(AtomicFile.SetAside(path))}"); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[{logTag}]: {Path.GetFileName(path)} cannot be used ({fault}) nor set aside: {ex.Message}");
+        }
+        return null;
     }
 
     public static void Save<T>(string path, T value)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        AtomicFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(value));
+        AtomicFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(value, Options));
     }
 }

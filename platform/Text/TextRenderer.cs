@@ -7,6 +7,24 @@ namespace Tessarim.Typography;
 public static class TextRenderer
 {
     [ThreadStatic] static SKPaint? _paint;
+    [ThreadStatic] static List<string>? _seen;
+
+    /// <summary>
+    /// Until disposed, the text drawn on this thread is added to <paramref name="into"/>: one entry a layout, its
+    /// lines joined by line breaks, with only the runs that are drawn at all (not transparent, not clipped away).
+    /// A script reads what the screen shows this way.
+    /// </summary>
+    public static IDisposable Watch(List<string> into)
+    {
+        var before = _seen;
+        _seen = into;
+        return new Unwatch(before);
+    }
+
+    sealed class Unwatch(List<string>? before) : IDisposable
+    {
+        public void Dispose() => _seen = before;
+    }
 
     /// <summary>
     /// Draws the layout with its box's top-left corner at (x, y). Runs without a colour tag take
@@ -16,8 +34,10 @@ public static class TextRenderer
     public static void Draw(SKCanvas canvas, TextLayout layout, float x, float y, Color color, float alpha = 1f, Color? flatColor = null)
     {
         var paint = _paint ??= new SKPaint { IsAntialias = true };
+        var seen = _seen is null ? null : new System.Text.StringBuilder();
         foreach (var line in layout.Lines)
         {
+            if (seen is { Length: > 0 }) seen.Append('\n');
             foreach (var run in line.Runs)
             {
                 var c = run.Color ?? color;
@@ -34,10 +54,14 @@ public static class TextRenderer
                 paint.Color = sk;
                 // Colour glyphs ignore the paint colour; flatten them through a filter.
                 paint.ColorFilter = flatColor != null && run.IsColorGlyphs ? ColorFilters.Flat(sk) : null;
-                canvas.DrawText(blob, x + line.X + run.X, y + line.Baseline, paint);
+                float rx = x + line.X + run.X, ry = y + line.Baseline;
+                canvas.DrawText(blob, rx, ry, paint);
                 paint.ColorFilter = null;
+                if (seen is not null && !canvas.QuickReject(SKRect.Create(rx + blob.Bounds.Left, ry + blob.Bounds.Top, blob.Bounds.Width, blob.Bounds.Height)))
+                    seen.Append(run.Text);
             }
         }
+        if (seen is { Length: > 0 }) _seen!.Add(seen.ToString());
     }
 
     /// <summary>Lays out and draws in one call (for one-off text: overlays, dialogs).</summary>

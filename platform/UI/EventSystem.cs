@@ -260,22 +260,43 @@ public sealed class EventSystem
         if (_press?.PointerPress is { } p && !p.Alive()) _press.PointerPress = null;
     }
 
+    /// <summary>What a press at this screen point goes to, as the next press there would be routed.</summary>
+    public PressRoute Route(Vector2 screen)
+    {
+        if (TopLayerAt(screen) is { } top) return new PressRoute(top.GetType().Name, null, null, null) { Catcher = top };
+        var (hit, canvas) = Raycast(screen);
+        if (hit != null)
+            return new PressRoute(null, hit, GetEventHandler<IPointerDownHandler>(hit) ?? GetEventHandler<IPointerClickHandler>(hit), null) { Canvas = canvas };
+        return new PressRoute(null, null, null, _engine.Get<IWorldPointerTargets>()?.HitTest(screen));
+    }
+
+    /// <summary>The route each press took, as it goes down.</summary>
+    public event Action<PressRoute>? Pressed;
+
+    /// <summary>
+    /// Presses are routed and reported through <see cref="Pressed"/> but reach nothing: a check of
+    /// what a tap would land on, without the tap doing it.
+    /// </summary>
+    public bool DryRun { get; set; }
+
     void Down(Vector2 pos, int id)
     {
         PointerPosition = pos;
-        if (TopLayerAt(pos) is { } top)
+        var route = Route(pos);
+        Pressed?.Invoke(route);
+        if (DryRun) return;
+        if (route.Catcher is { } top)
         {
             _topPress = top;
             top.PointerDown(pos);
             return;
         }
-        var (hit, canvas) = Raycast(pos);
-        if (hit != null)
+        if (route.UiHit is { } hit)
         {
             var e = new PointerEventData
             {
                 PointerId = id, Position = pos, PressPosition = pos, EligibleForClick = true,
-                PointerPressRaycast = hit, PointerCurrentRaycast = hit, PressEventCamera = canvas?.EventCamera,
+                PointerPressRaycast = hit, PointerCurrentRaycast = hit, PressEventCamera = route.Canvas?.EventCamera,
             };
             _press = e;
             if (CurrentSelected != null && GetEventHandler<InputField>(hit) != CurrentSelected) SetSelected(null);
@@ -286,8 +307,7 @@ public sealed class EventSystem
             return;
         }
         SetSelected(null);
-        var world = _engine.Get<IWorldPointerTargets>()?.HitTest(pos);
-        if (world != null)
+        if (route.World is { } world)
         {
             _worldTarget = world;
             _worldDownThisFrame = true;
@@ -351,6 +371,16 @@ public sealed class EventSystem
             if (_engine.Get<IWorldPointerTargets>()?.HitTest(pos) == w) w.SendMouseMessage(MouseMessage.UpAsButton);
         }
     }
+}
+
+/// <summary>
+/// Where a press goes: a screen layer over every canvas (by its type's name), else the topmost UI
+/// raycast target and the object that handles the press from it up, else the world object hit.
+/// </summary>
+public readonly record struct PressRoute(string? TopLayer, SceneObject? UiHit, SceneObject? UiHandler, SceneObject? World)
+{
+    internal IPointerCatcher? Catcher { get; init; }
+    internal Canvas? Canvas { get; init; }
 }
 
 /// <summary>A screen layer above every canvas that takes presses inside it.</summary>

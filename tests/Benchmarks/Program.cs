@@ -10,8 +10,9 @@ switch (mode)
     case "server": return await ServerBenchmark.RunAsync(args[1..]);
     case "audio": AudioBench.Run(); return 0;
     case "speech": return SpeechBench.Run();
+    case "speech-corpus": return SpeechCorpusBench.Run();
     case "face": return FaceBench.Run();
     default:
-        Console.Error.WriteLine("usage: Benchmarks MODE   (modes: engine, render, ui, server, audio, speech, face)");
+        Console.Error.WriteLine("usage: Benchmarks MODE   (modes: engine, render, ui, server, audio, speech, speech-corpus, face)");
         return 2;
 }

@@ -6,7 +6,8 @@ namespace Tessarim.Benchmarks;
 
 /// <summary>
 /// Many game clients against the real server on loopback: day requests and invitation checks while
-/// installs keep arriving. Checks that nothing failed and no install was granted twice.
+/// installs keep arriving. Each user registers its claim key first and claims with it (a POST).
+/// Checks that nothing failed and no install was granted twice.
 /// </summary>
 public static class ServerBenchmark
 {
@@ -26,6 +27,15 @@ public static class ServerBenchmark
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Clients, UseCookies = false });
         using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
         long installs = 0, granted = 0, errors = 0;
+
+        static string Key(int user) => Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(BitConverter.GetBytes(user)));
+        FormUrlEncodedContent ClaimForm(int user) => new([KeyValuePair.Create("user_id", $"user{user}"), KeyValuePair.Create("key", Key(user))]);
+        for (var u = 0; u < Users; u++)
+        {
+            using var form = new FormUrlEncodedContent([KeyValuePair.Create("user_id", $"user{u}"), KeyValuePair.Create("key_hash", GameServerApp.HashKey(Key(u)))]);
+            using var r = await http.PostAsync(new Uri(baseAddress, "callback/register_user.php"), form);
+            r.EnsureSuccessStatusCode();
+        }
 
         // Installs arrive all the time, so grants race with each other and with new rows.
         var adder = Task.Run(async () =>
@@ -47,13 +57,13 @@ public static class ServerBenchmark
             var rng = new Random(c);
             for (var n = 0; !stop.IsCancellationRequested; n++)
             {
-                var path = n % 2 == 0
-                    ? $"callback/get_day.php?r={rng.NextDouble().ToString(CultureInfo.InvariantCulture)}"
-                    : $"callback/get_invitations.php?user_id=user{rng.Next(Users)}";
                 var t0 = Stopwatch.GetTimestamp();
                 try
                 {
-                    using var r = await http.GetAsync(new Uri(baseAddress, path));
+                    using var form = n % 2 == 0 ? null : ClaimForm(rng.Next(Users));
+                    using var r = form is null
+                        ? await http.GetAsync(new Uri(baseAddress, $"callback/get_day.php?r={rng.NextDouble().ToString(CultureInfo.InvariantCulture)}"))
+                        : await http.PostAsync(new Uri(baseAddress, "callback/get_invitations.php"), form);
                     var body = await r.Content.ReadAsStringAsync();
                     if (!r.IsSuccessStatusCode || !int.TryParse(body, out var value)) { Interlocked.Increment(ref errors); continue; }
                     if (n % 2 == 1) Interlocked.Add(ref granted, value);
@@ -68,7 +78,11 @@ public static class ServerBenchmark
 
         // Whatever is still open goes to one last request per user; then every install is granted exactly once.
         for (var u = 0; u < Users; u++)
-            granted += int.Parse(await http.GetStringAsync(new Uri(baseAddress, $"callback/get_invitations.php?user_id=user{u}")));
+        {
+            using var form = ClaimForm(u);
+            using var r = await http.PostAsync(new Uri(baseAddress, "callback/get_invitations.php"), form);
+            granted += int.Parse(await r.Content.ReadAsStringAsync());
+        }
         var (rows, rewarded) = store.Totals();
 
         await app.StopAsync();

@@ -45,6 +45,22 @@ public sealed class MouseFingerTests : IDisposable
     }
 
     [Fact]
+    public void PinsAreLiftedWhenTheGameLetsGoOfHeldFingers()
+    {
+        _f.Shell.PinFinger(_f.PhoneToWindow(100, 200));
+        _f.Shell.PinFinger(_f.PhoneToWindow(400, 200));
+        Assert.Equal(2, Touches().Length);
+
+        _f.Engine.Input.ReleaseHeldFingers();
+        Touches();
+        Assert.Empty(Touches());
+        Assert.Empty(_f.Shell.Fingers.Pins);
+        Assert.False(_f.Shell.Fingers.OverlayVisible);
+        _f.Shell.PinFinger(_f.PhoneToWindow(100, 200));
+        Assert.Equal(MouseFingers.FirstId, Touches().Single().Id);
+    }
+
+    [Fact]
     public void ARightClickOffThePhoneScreenPinsNothing()
     {
         _f.Shell.PinFinger(_f.PanelPoint("airplane"));

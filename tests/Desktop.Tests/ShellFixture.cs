@@ -91,11 +91,18 @@ public sealed class ShellFixture : IDisposable
         Shell.PointerUp(p);
     }
 
+    /// <summary>Where the control is on screen; the panel is first scrolled with the wheel, as a user would, until it shows.</summary>
     public Vector2 PanelPoint(string id)
     {
         using (RenderWindow()) { }
-        var r = Shell.Panel.RectOf(id) ?? throw new InvalidOperationException("no panel control " + id);
-        return new Vector2(Window.Layout.Panel.X + r.MidX, Window.Layout.Panel.Y + r.MidY);
+        var panel = Window.Layout.Panel;
+        var over = new Vector2(panel.X + panel.Width / 2, panel.Y + panel.Height / 2);
+        for (var turns = 0; ; turns++)
+        {
+            var r = Shell.Panel.RectOf(id) ?? throw new InvalidOperationException("no panel control " + id);
+            if (r.Top >= 0 && r.Bottom <= panel.Height || turns == 200) return new Vector2(panel.X + r.MidX, panel.Y + r.MidY);
+            Shell.Wheel(over, r.Top < 0 ? 1 : -1);
+        }
     }
 
     /// <summary>Phone pixels (top left origin) to window pixels.</summary>

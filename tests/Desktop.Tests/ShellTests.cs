@@ -1,3 +1,4 @@
+using SkiaSharp;
 using Tessarim.Desktop;
 using Tessarim.Desktop.Phone;
 using Tessarim.Engine;
@@ -154,6 +155,33 @@ public sealed class ShellTests : IDisposable
         Assert.True(_f.Engine.IsQuitting);
         Assert.True(_f.Window.Stopped);
         Assert.Equal(3, new FilePreferenceStore(Path.Combine(_f.Folder, "data")).GetInt("level"));
+    }
+
+    [Fact]
+    public void TheDefaultBrightnessShowsTheArtsOwnColoursAndOnlyTheBottomOfTheRangeDims()
+    {
+        var cam = new SceneObject("cam").AddComponent<Tessarim.Rendering.Camera>();
+        cam.BackgroundColor = new Color(1f, 1f, 1f, 1f);
+        _f.Host.RunFrame();
+        SKColor Centre()
+        {
+            using var shot = _f.RenderWindow();
+            using var bmp = SKBitmap.FromImage(shot);
+            var p = _f.PhoneToWindow(270, 480);
+            return bmp.GetPixel((int)p.X, (int)p.Y);
+        }
+        Assert.Equal(new SKColor(255, 255, 255), Centre());
+        var seen = new List<byte>();
+        for (var i = 0; i < 10; i++)
+        {
+            _f.Shell.KeyDown(KeyCode.B, KeyModifiers.Ctrl | KeyModifiers.Shift);
+            _f.Shell.KeyUp(KeyCode.B);
+            seen.Add(Centre().Red);
+        }
+        // 144, 128, 112, 96 stay as drawn; 80 and below dim, darker at each step.
+        Assert.All(seen.Take(4), r => Assert.Equal(255, r));
+        Assert.True(seen.Skip(3).Zip(seen.Skip(4)).All(p => p.Second < p.First), string.Join(",", seen));
+        Assert.InRange(seen[^1], 80, 160); // 0: readable, not black
     }
 
     [Fact]

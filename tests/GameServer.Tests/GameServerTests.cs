@@ -29,23 +29,63 @@ public class GameServerTests : IAsyncLifetime
         Assert.Equal((HttpStatusCode.OK, "1"), await Get("callback/get_day.php?r=1E-05"));
     }
 
-    [Fact]
-    public async Task InvitationsAreAnsweredOnce()
+    static readonly string OwnerKey = new('a', 64);
+    static readonly string StrangerKey = new('b', 64);
+
+    async Task<(HttpStatusCode, string)> Post(string path, params (string Key, string Value)[] form)
     {
+        using var content = new FormUrlEncodedContent(form.Select(f => KeyValuePair.Create(f.Key, f.Value)));
+        using var r = await _http.PostAsync(new Uri(_server.BaseAddress, path), content);
+        return (r.StatusCode, await r.Content.ReadAsStringAsync());
+    }
+
+    Task<(HttpStatusCode, string)> Register(string user, string key) =>
+        Post("callback/register_user.php", ("user_id", user), ("key_hash", GameServerApp.HashKey(key)));
+
+    Task<(HttpStatusCode, string)> Claim(string user, string? key) =>
+        key is null ? Post("callback/get_invitations.php", ("user_id", user)) : Post("callback/get_invitations.php", ("user_id", user), ("key", key));
+
+    [Fact]
+    public async Task TheOwnerClaimsOnce()
+    {
+        Assert.Equal(HttpStatusCode.OK, (await Register("ab12cd", OwnerKey)).Item1);
         for (var i = 0; i < 3; i++) _server.Store.AddInstall("ab12cd", DateTimeOffset.UtcNow);
         _server.Store.AddInstall("other", DateTimeOffset.UtcNow);
-        Assert.Equal((HttpStatusCode.OK, "3"), await Get("callback/get_invitations.php?user_id=ab12cd"));
-        Assert.Equal((HttpStatusCode.OK, "0"), await Get("callback/get_invitations.php?user_id=ab12cd"));
+        Assert.Equal((HttpStatusCode.OK, "3"), await Claim("ab12cd", OwnerKey));
+        Assert.Equal((HttpStatusCode.OK, "0"), await Claim("ab12cd", OwnerKey));
         _server.Store.AddInstall("ab12cd", DateTimeOffset.UtcNow);
-        Assert.Equal((HttpStatusCode.OK, "1"), await Get("callback/get_invitations.php?user_id=ab12cd"));
+        Assert.Equal((HttpStatusCode.OK, "1"), await Claim("ab12cd", OwnerKey));
         Assert.Equal((1, 0), _server.Store.Totals("other"));
     }
 
     [Fact]
-    public async Task ConcurrentRequestsForOneUserGrantOnce()
+    public async Task AStrangerWithTheIdAloneGetsNothing()
     {
+        await Register("ab12cd", OwnerKey);
+        for (var i = 0; i < 3; i++) _server.Store.AddInstall("ab12cd", DateTimeOffset.UtcNow);
+        _server.Store.AddInstall("unregistered", DateTimeOffset.UtcNow);
+
+        Assert.Equal(HttpStatusCode.Forbidden, (await Claim("ab12cd", null)).Item1);
+        Assert.Equal(HttpStatusCode.Forbidden, (await Claim("ab12cd", StrangerKey)).Item1);
+        Assert.Equal(HttpStatusCode.Forbidden, (await Claim("unregistered", StrangerKey)).Item1);
+        // A second registration of the id with another key is refused; the same key again is fine.
+        Assert.Equal(HttpStatusCode.Conflict, (await Register("ab12cd", StrangerKey)).Item1);
+        Assert.Equal(HttpStatusCode.Forbidden, (await Claim("ab12cd", StrangerKey)).Item1);
+        Assert.Equal(HttpStatusCode.OK, (await Register("ab12cd", OwnerKey)).Item1);
+        // The old address, as a plain GET: no route, nothing marked.
+        Assert.Equal(HttpStatusCode.MethodNotAllowed, (await Get("callback/get_invitations.php?user_id=ab12cd")).Item1);
+        Assert.Equal((3, 0), _server.Store.Totals("ab12cd"));
+        Assert.Equal((1, 0), _server.Store.Totals("unregistered"));
+
+        Assert.Equal((HttpStatusCode.OK, "3"), await Claim("ab12cd", OwnerKey));
+    }
+
+    [Fact]
+    public async Task ConcurrentClaimsByTheOwnerGrantOnce()
+    {
+        await Register("racer", OwnerKey);
         for (var i = 0; i < 25; i++) _server.Store.AddInstall("racer", DateTimeOffset.UtcNow);
-        var answers = await Task.WhenAll(Enumerable.Range(0, 40).Select(_ => Get("callback/get_invitations.php?user_id=racer")));
+        var answers = await Task.WhenAll(Enumerable.Range(0, 200).Select(_ => Claim("racer", OwnerKey)));
         Assert.All(answers, a => Assert.Equal(HttpStatusCode.OK, a.Item1));
         Assert.Equal(25, answers.Sum(a => int.Parse(a.Item2)));
         Assert.Equal((25, 25), _server.Store.Totals("racer"));
@@ -56,25 +96,50 @@ public class GameServerTests : IAsyncLifetime
     [InlineData("callback/get_day.php?r=")]
     [InlineData("callback/get_day.php?r=0.5&r=0.6")]
     [InlineData("callback/get_day.php?r=0.5%3Bdrop")]
-    [InlineData("callback/get_invitations.php")]
-    [InlineData("callback/get_invitations.php?user_id=")]
-    [InlineData("callback/get_invitations.php?user_id=victim%27%20OR%20%271%27%3D%271")]
-    [InlineData("callback/get_invitations.php?user_id=victim&user_id=victim")]
-    [InlineData("callback/get_invitations.php?user_id=victim%00")]
-    public async Task BadInputIs400AndChangesNothing(string pathAndQuery)
+    [InlineData("callback/get_day.php?r=0.5%0A")]
+    public async Task BadDayQueriesAre400(string pathAndQuery) =>
+        Assert.Equal(HttpStatusCode.BadRequest, (await Get(pathAndQuery)).Item1);
+
+    public static TheoryData<string[]> BadClaims => new()
     {
+        Array.Empty<string>(),
+        new[] { "user_id", "" },
+        new[] { "user_id", "victim' OR '1'='1" },
+        new[] { "user_id", "victim", "user_id", "victim" },
+        new[] { "user_id", "victim\0" },
+        new[] { "user_id", "victim\n" },
+        new[] { "user_id", new string('a', 65) },
+    };
+
+    [Theory, MemberData(nameof(BadClaims))]
+    public async Task BadClaimsAre400AndChangeNothing(string[] pairs)
+    {
+        await Register("victim", OwnerKey);
         _server.Store.AddInstall("victim", DateTimeOffset.UtcNow);
-        var (status, _) = await Get(pathAndQuery);
-        Assert.Equal(HttpStatusCode.BadRequest, status);
+        var form = pairs.Chunk(2).Select(p => (p[0], p[1])).Append(("key", OwnerKey)).ToArray();
+        Assert.Equal(HttpStatusCode.BadRequest, (await Post("callback/get_invitations.php", form)).Item1);
         Assert.Equal((1, 0), _server.Store.Totals("victim"));
     }
 
-    [Fact]
-    public async Task OverLongUserIdIs400()
+    [Theory]
+    [InlineData("ab12cd", "")]
+    [InlineData("ab12cd", "xyz")]
+    [InlineData("ab12cd\n", "hash")]
+    [InlineData("", "hash")]
+    public async Task MalformedRegistrationsAre400(string user, string hash)
     {
-        var (status, _) = await Get("callback/get_invitations.php?user_id=" + new string('a', 65));
-        Assert.Equal(HttpStatusCode.BadRequest, status);
-        Assert.Equal(HttpStatusCode.OK, (await Get("callback/get_invitations.php?user_id=" + new string('a', 64))).Item1);
+        var sent = hash == "hash" ? GameServerApp.HashKey(OwnerKey) : hash;
+        Assert.Equal(HttpStatusCode.BadRequest, (await Post("callback/register_user.php", ("user_id", user), ("key_hash", sent))).Item1);
+        // A trailing newline on the hash is no whole value either.
+        Assert.Equal(HttpStatusCode.BadRequest, (await Post("callback/register_user.php", ("user_id", "ab12cd"), ("key_hash", GameServerApp.HashKey(OwnerKey) + "\n"))).Item1);
+    }
+
+    [Fact]
+    public async Task AUserIdOf64CharactersIsTheLongest()
+    {
+        var user = new string('a', 64);
+        Assert.Equal(HttpStatusCode.OK, (await Register(user, OwnerKey)).Item1);
+        Assert.Equal((HttpStatusCode.OK, "0"), await Claim(user, OwnerKey));
     }
 
     [Fact]
@@ -84,7 +149,8 @@ public class GameServerTests : IAsyncLifetime
         var errors = new StringWriter();
         Assert.Equal(0, await GameServerCommand.RunAsync(["add-invitation", "friend-1", "--db", _server.DatabasePath], output, errors));
         Assert.Equal(2, await GameServerCommand.RunAsync(["add-invitation", "bad id!", "--db", _server.DatabasePath], output, errors));
-        Assert.Equal((HttpStatusCode.OK, "1"), await Get("callback/get_invitations.php?user_id=friend-1"));
+        await Register("friend-1", OwnerKey);
+        Assert.Equal((HttpStatusCode.OK, "1"), await Claim("friend-1", OwnerKey));
     }
 
     [Theory]

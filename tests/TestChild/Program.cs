@@ -5,6 +5,7 @@ using Tessarim.Storage;
 //   TestChild prefs-loop FOLDER               saves preferences in a loop until killed; prints "saved n"
 //   TestChild cloud-set FOLDER KEY s|i|b VALUE writes one cloud key and exits
 //   TestChild cloud-reset FOLDER              resets the cloud folder and exits
+//   TestChild prefs-save FOLDER               saves preferences once and exits
 switch (args[0])
 {
     case "prefs-loop":
@@ -21,6 +22,13 @@ switch (args[0])
             Console.Out.WriteLine($"saved {n}");
             Console.Out.Flush();
         }
+    }
+    case "prefs-save":
+    {
+        var store = new FilePreferenceStore(args[1]);
+        store.SetInt("counter", 1);
+        store.Save();
+        return 0;
     }
     case "cloud-set":
     {

@@ -69,7 +69,7 @@ public static partial class PuzzleTemplates
         var nameText = AddLabel(Piece("Text", name, Vector3.Zero), "jcleumaj", 0.75f, Ink, align: TextAnchor.MiddleRight);
         puzzle.EmailI = name;
         var domain = Piece("TessarimCom", root, new Vector3(-puzzle.DecalX, 0, 0));
-        var domainText = AddLabel(Piece("Text", domain, Vector3.Zero), "@tessarim.com", 0.75f, Ink, align: TextAnchor.MiddleLeft);
+        var domainText = AddLabel(Piece("Text", domain, Vector3.Zero), "@tessarim.example", 0.75f, Ink, align: TextAnchor.MiddleLeft);
         puzzle.TessarimComI = domain;
         var centring = new Vector3((nameText.Size.X - domainText.Size.X) / 2f, 0, 0);
         nameText.Transform.LocalPosition = centring;

@@ -121,7 +121,8 @@ public static partial class PuzzleTemplates
         p.BallI = ball;
 
         var explosion = Piece("Explosion", root, opponent.Transform.LocalPosition, 1.2f);
-        AddSprite(explosion, "explosion", Color.White, 11);
+        // Under the heart (order 10), which comes out of the blast where the opponent stood.
+        AddSprite(explosion, "explosion", Color.White, 9);
         p.ExplosionI = explosion;
 
         PlaceHeart(root, opponent.Transform.LocalPosition, 1.2f);

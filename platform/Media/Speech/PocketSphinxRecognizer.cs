@@ -77,6 +77,7 @@ public sealed class PocketSphinxRecognizer : IDisposable
         }
         var done = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
         var settings = BuildSettings();
+        _mainThread.BeginWork();
         _thread = new Thread(() => Run(settings, done)) { IsBackground = true, Name = "PocketSphinx" };
         _thread.Start();
         return done.Task;
@@ -95,6 +96,7 @@ public sealed class PocketSphinxRecognizer : IDisposable
         _destroyed = true;
         if (_thread != null && !_commands.IsAddingCompleted)
         {
+            _mainThread.BeginWork();
             _commands.Add(new Command.Destroy());
             _commands.CompleteAdding();
         }
@@ -110,6 +112,7 @@ public sealed class PocketSphinxRecognizer : IDisposable
             Post(() => OnError?.Invoke("the recogniser is not set up"));
             return;
         }
+        _mainThread.BeginWork();
         _commands.Add(command);
     }
 
@@ -148,11 +151,13 @@ public sealed class PocketSphinxRecognizer : IDisposable
             var message = e.Message;
             Post(() => OnInitializeFailed?.Invoke(message));
             done.SetResult(false);
+            _mainThread.EndWork();
             DrainUntilDestroyed();
             return;
         }
         Post(() => OnInitializeSuccess?.Invoke());
         done.SetResult(true);
+        _mainThread.EndWork();
         try
         {
             new Session(this, decoder).Run();
@@ -167,8 +172,9 @@ public sealed class PocketSphinxRecognizer : IDisposable
     {
         foreach (var command in _commands.GetConsumingEnumerable())
         {
-            if (command is Command.Destroy) return;
             if (command is Command.Start) Post(() => OnError?.Invoke("the recogniser failed to initialise"));
+            _mainThread.EndWork();
+            if (command is Command.Destroy) return;
         }
     }
 
@@ -195,8 +201,10 @@ public sealed class PocketSphinxRecognizer : IDisposable
                 {
                     case Command.Start start: Start(start); break;
                     case Command.Stop: Finish(); break;
-                    case Command.Destroy: Abandon(); return;
+                    case Command.Destroy: Abandon(); break;
                 }
+                owner._mainThread.EndWork();
+                if (command is Command.Destroy) return;
             }
         }
 

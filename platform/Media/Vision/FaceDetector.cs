@@ -117,6 +117,7 @@ public sealed class FaceDetector : IDisposable
         var frame = Camera.CurrentFrame;
         if (frame == null) return;
         _busy = true;
+        _mainThread.BeginWork();
         Volatile.Write(ref _pending, new Job(frame, Camera.RotationAngle, Camera.VerticallyMirrored, _generation));
         _wake.Set();
     }
@@ -126,7 +127,11 @@ public sealed class FaceDetector : IDisposable
         while (true)
         {
             _wake.WaitOne();
-            if (_disposed) return;
+            if (_disposed)
+            {
+                if (Interlocked.Exchange(ref _pending, null) is not null) _mainThread.EndWork();
+                return;
+            }
             var job = Volatile.Read(ref _pending);
             if (job is not { } j) { _busy = false; continue; }
             Volatile.Write(ref _pending, null);
@@ -142,6 +147,7 @@ public sealed class FaceDetector : IDisposable
                 if (j.Generation == _generation && IsProcessing) FacesCount = count;
             });
             _busy = false;
+            _mainThread.EndWork();
         }
     }
 

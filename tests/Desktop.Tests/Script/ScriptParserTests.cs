@@ -22,6 +22,22 @@ public class ScriptParserTests
         { "screenshot shots/a b.png", new ScreenshotStep(1, "shots/a b.png") },
         { "expect-log Game started ", new ExpectLogStep(1, "Game started") },
         { "quit", new QuitStep(1) },
+        { "home", new HomeStep(1) },
+        { "Return", new ReturnStep(1) },
+        { "restart", new RestartStep(1) },
+        { "clipboard  two  words ", new ClipboardStep(1, " two  words") },
+        { "clipboard", new ClipboardStep(1, "") },
+        { "expect-clipboard 42", new ExpectClipboardStep(1, "42") },
+        { "link tessarim://day%2F12", new LinkStep(1, "tessarim://day%2F12") },
+        { "wait 600", new WaitStep(1, 600, 36000) },
+        { "expect-text  Level  5 ", new ExpectTextStep(1, "Level  5") },
+        { "expect-badge 3", new ExpectBadgeStep(1, 3) },
+        { "mic sounds/open sesame.wav", new MicStep(1, "sounds/open sesame.wav") },
+        { "camera Face", new CameraStep(1, CameraScene.Face, null) },
+        { "camera dark", new CameraStep(1, CameraScene.Dark, null) },
+        { "camera pictures/me.jpg", new CameraStep(1, null, "pictures/me.jpg") },
+        { "camera 2", new CameraStep(1, null, "2") },
+        { "frames 36000", new FramesStep(1, 36000) },
         { "  TAP 1 2", new TapStep(1, 1, 2) },
         { "device airplane on", new DeviceStep(1, "airplane", "1") },
         { "device AirplaneMode off", new DeviceStep(1, "airplane", "0") },
@@ -68,13 +84,25 @@ public class ScriptParserTests
     [InlineData("key None", 1, "unknown key")]
     [InlineData("key 5", 1, "unknown key")]
     [InlineData("wait -1", 1, "out of range")]
-    [InlineData("wait 1e300", 1, "out of range")]
+    [InlineData("wait 1e300", 1, "over the 600 s limit")]
     [InlineData("wait NaN", 1, "not a number")]
     [InlineData("frames 1.5", 1, "not a whole number")]
     [InlineData("type", 1, "type needs the text")]
     [InlineData("screenshot   ", 1, "screenshot needs a file name")]
     [InlineData("expect-log   ", 1, "expect-log needs the text")]
     [InlineData("quit now", 1, "quit takes nothing")]
+    [InlineData("home now", 1, "home takes nothing")]
+    [InlineData("mic ", 1, "mic needs a sound file")]
+    [InlineData("expect-text", 1, "expect-text needs the text")]
+    [InlineData("expect-badge -1", 1, "expect-badge: \"-1\" is not a whole number from 0")]
+    [InlineData("expect-badge", 1, "expect-badge takes N")]
+    [InlineData("camera", 1, "camera takes room, red, dark, face or a picture file")]
+    [InlineData("restart 2", 1, "restart takes nothing")]
+    [InlineData("link", 1, "link takes a tessarim:// link")]
+    [InlineData("link a b", 1, "link takes a tessarim:// link")]
+    [InlineData("tap 1 2\nwait 600.5", 2, "wait: 600.5 seconds is over the 600 s limit")]
+    [InlineData("drag 1 2 3 4 601", 1, "drag: 601 seconds is over the 600 s limit")]
+    [InlineData("frames 36001", 1, "frames: 36001 is over the 600 s limit")]
     [InlineData("device", 1, "device takes NAME VALUE")]
     [InlineData("device warp 9", 1, "device warp: unknown name; known: panel,")]
     [InlineData("device airplane maybe", 1, "device airplane: \"maybe\" is not on, off or toggle")]

@@ -18,6 +18,46 @@ public class Probe : Behaviour
     }
 
     protected override void OnApplicationQuit() => Log.Info("quit notice");
+    protected override void OnApplicationFocus(bool focus) => Log.Info($"focus({(focus ? "true" : "false")})");
+    protected override void OnApplicationPause(bool pause) => Log.Info($"pause({(pause ? "true" : "false")})");
+}
+
+/// <summary>Records from the phone's microphone as a blowing riddle does, and logs when it hears something loud.</summary>
+public class Ear : Behaviour
+{
+    Tessarim.Audio.AudioClip? _clip;
+    bool _loud;
+
+    protected override void Start() => _clip = Tessarim.Media.Microphone.Start(null, true, 1, 44100);
+
+    protected override void Update()
+    {
+        if (_clip is null) return;
+        var mic = Tessarim.Media.Microphone.For(GameEngine.Current);
+        var loud = Tessarim.Audio.MicrophoneLoudness.Measure(_clip, mic.GetPosition(null)) > 2f;
+        if (loud != _loud) Log.Info(loud ? "ear: loud" : "ear: quiet");
+        _loud = loud;
+    }
+}
+
+/// <summary>The face riddles' detector on the front camera; logs each change of the face count.</summary>
+public class FaceWatch : Behaviour
+{
+    Tessarim.Game.FaceDetectorMain? _faces;
+    int _seen = -1;
+
+    protected override void Start()
+    {
+        _faces = SceneObject.AddComponent<Tessarim.Game.FaceDetectorMain>();
+        _faces.StartLiveCamera("Front camera (panel)", 1, processFaces: true);
+    }
+
+    protected override void Update()
+    {
+        var n = _faces!.FacesCount;
+        if (n != _seen) Log.Info($"faces {n}");
+        _seen = n;
+    }
 }
 
 public class ScriptRunnerTests : IDisposable
@@ -31,6 +71,8 @@ public class ScriptRunnerTests : IDisposable
     bool _captureWorks = true;
 
     public void Dispose() => Directory.Delete(_dir, true);
+
+    Action<ScriptSession>? _boot;
 
     int Run(string script, bool echo = true)
     {
@@ -46,7 +88,14 @@ public class ScriptRunnerTests : IDisposable
                 _boots++;
                 _session = s;
                 _bridge = s.Host.Engine.Get<IDeviceBridge>();
+                // What a game does at start: counts its launches in the save, listens for the phone switching off.
+                var prefs = s.Host.Engine.Require<Tessarim.Storage.PreferenceStore>();
+                prefs.SetInt("launches", prefs.GetInt("launches") + 1);
+                Log.Info($"launch {prefs.GetInt("launches")} at {s.Phone.Now:HH:mm:ss}");
+                s.Phone.SetMessageReceiver((name, _) => Log.Info("message " + name));
+                s.Phone.AddReceivers();
                 new SceneObject("button").AddComponent<Probe>();
+                _boot?.Invoke(s);
             },
             Capture = (host, file) =>
             {
@@ -111,5 +160,222 @@ public class ScriptRunnerTests : IDisposable
         Assert.Contains(error, _err.ToString());
         Assert.DoesNotContain("down at 3", _out.ToString());
         Assert.Equal(exitCode == ScriptRunner.BadScript ? 0 : 1, _boots);
+    }
+
+    /// <summary>The log lines of application notices and native messages, in order.</summary>
+    List<string> Notices() => _out.ToString().Split(Environment.NewLine)
+        .Select(l => l.Trim()).Where(l => l.StartsWith("focus(") || l.StartsWith("pause(") || l.StartsWith("message ") || l == "quit notice" || l.StartsWith("launch "))
+        .ToList();
+
+    [Fact]
+    public void HomeAndReturnGiveTheWindowsMinimiseNoticesAndOnlyTheClockRunsMeanwhile()
+    {
+        var code = Run("frames 1\nhome\nwait 30\nframes 5\nreturn\nframes 1");
+        Assert.True(code == ScriptRunner.Passed, _err.ToString());
+        // The window's order (the shell's test pins it): focus lost, pause; resume, focus.
+        Assert.Equal(["launch 1 at 12:00:00", "focus(false)", "pause(true)", "pause(false)", "focus(true)", "quit notice"], Notices());
+        Assert.Equal(3, _session!.Host.Engine.Time.FrameCount);
+        Assert.Equal(new DateTime(2026, 1, 1, 12, 0, 30).AddSeconds(8 / 60.0), _session.Phone.Now, TimeSpan.FromMilliseconds(1));
+    }
+
+    [Theory]
+    [InlineData("home\ntap 1 1", ":2: the game is in the background (after home): return first")]
+    [InlineData("home\ntype hi", ":2: the game is in the background")]
+    [InlineData("frames 1\nreturn", ":2: return: the game is not in the background")]
+    public void AtHomeTheGameTakesNoInput(string script, string error)
+    {
+        Assert.Equal(ScriptRunner.Failed, Run(script));
+        Assert.Contains(error, _err.ToString());
+    }
+
+    [Fact]
+    public void LockAndScreenOffPauseAndResumeTheGame()
+    {
+        var code = Run("frames 1\ndevice lock on\nframes 1\ndevice lock off\ndevice screenoff on\ndevice screenoff off");
+        Assert.True(code == ScriptRunner.Passed, _err.ToString());
+        Assert.Equal(["launch 1 at 12:00:00", "message " + NativeMessages.LockScreenDetected, "focus(false)", "pause(true)", "pause(false)", "focus(true)",
+            "focus(false)", "pause(true)", "pause(false)", "focus(true)", "quit notice"], Notices());
+    }
+
+    [Fact]
+    public void RestartSwitchesThePhoneOffAndStartsAgainOnTheSameSaveAndPhone()
+    {
+        var code = Run("device airplane on\ndevice volume 2\nclipboard kept\nwait 5.5\nrestart\nframes 1\nexpect-clipboard kept");
+        Assert.True(code == ScriptRunner.Passed, _err.ToString());
+        Assert.Equal(["launch 1 at 12:00:00", "message " + NativeMessages.OnShutdown, "focus(false)", "pause(true)", "quit notice", "launch 2 at 12:00:05", "quit notice"], Notices());
+        Assert.Equal(2, _boots);
+        Assert.Equal(1, _bridge!.ReadAirplaneModeOn());
+        Assert.Equal(2, _bridge.GetVolume());
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void ALinkArrivesFromASecondLaunchAsOnNewIntent()
+    {
+        var code = Run("link tessarim://day%2F12\nexpect-log message " + NativeMessages.OnNewIntent);
+        Assert.True(code == ScriptRunner.Passed, _err.ToString());
+        Assert.Equal("tessarim://day/12", _bridge!.GetIntentDataString());
+    }
+
+    [Fact]
+    public void TheClipboardIsCheckedWithoutPrintingIt()
+    {
+        Assert.Equal(ScriptRunner.Failed, Run("clipboard secret words\nexpect-clipboard other words"));
+        Assert.Contains(":2: expect-clipboard: the clipboard holds other text", _err.ToString());
+        Assert.DoesNotContain("secret", _out.ToString() + _err.ToString());
+        Assert.DoesNotContain("other words", _out.ToString() + _err.ToString());
+    }
+
+    static readonly string Fixtures = Path.Combine(Path.GetDirectoryName(ResourceStore.FindRoot())!, "tests", "Platform.Tests", "Media", "Fixtures");
+
+    [Theory]
+    [InlineData("password.wav", true)]
+    [InlineData("decoy.wav", false)]
+    public void TheRealRecogniserHearsTheMicrophoneOnTheGameClock(string recording, bool password)
+    {
+        Tessarim.Media.Speech.PocketSphinxRecognizer? recogniser = null;
+        _boot = s =>
+        {
+            // Set up as the spoken-password riddle does, listening once it is ready.
+            var r = recogniser = new Tessarim.Media.Speech.PocketSphinxRecognizer(s.Host.Engine.MainThread, s.Host.Engine.Get<Tessarim.Media.Speech.ISpeechAudioSource>()!);
+            r.SetAcousticModel("en-us-ptm");
+            r.SetDictionary("cmudict-en-us.dict");
+            r.SetKeywordThreshold(1e-45f);
+            r.AddBoolean("-allphone_ci", true);
+            r.AddGrammarSearch("menu", "menu.gram");
+            r.OnInitializeSuccess += () => { Log.Info("speech ready"); r.StartListening("menu", 3000); };
+            r.OnResult += h => Log.Info("speech result: " + h);
+            r.OnTimeout += () => Log.Info("speech timeout");
+            r.SetupRecognizerAsync();
+        };
+        File.Copy(Path.Combine(Fixtures, recording), Path.Combine(_dir, recording));
+        try
+        {
+            // The recording is 2.5 s; the recogniser gives up 3 s after the speech ends.
+            var code = Run($"frames 2\nexpect-log speech ready\nmic {recording}\nwait 6\nexpect-log speech timeout");
+            Assert.True(code == ScriptRunner.Passed, _err.ToString() + _out);
+            var heard = _out.ToString().Split(Environment.NewLine).Single(l => l.StartsWith("  speech result: "));
+            Assert.Equal(password, heard.EndsWith("result: open sesame"));
+        }
+        finally { recogniser?.Destroy(); }
+    }
+
+    [Fact]
+    public void TheMicrophoneHearsARecordingThenTheRoomAndThePanelsBreath()
+    {
+        _boot = _ => new SceneObject("ear").AddComponent<Ear>();
+        File.Copy(Path.Combine(Fixtures, "password.wav"), Path.Combine(_dir, "password.wav"));
+        var code = Run("wait 0.2\nmic password.wav\nwait 4\ntype blow\ndevice blow on\nwait 0.5\ndevice blow off\nwait 0.5");
+        Assert.True(code == ScriptRunner.Passed, _err.ToString());
+        var lines = _out.ToString().Split(Environment.NewLine).Select(l => l.Trim()).ToList();
+        var mark = lines.IndexOf("typed blow");
+        List<string> Ear(IEnumerable<string> part) => part.Where(l => l.StartsWith("ear:")).ToList();
+        var spoken = Ear(lines.Take(mark));
+        Assert.True(spoken is ["ear: loud", .., "ear: quiet"], string.Join(", ", spoken));
+        Assert.Equal(["ear: loud", "ear: quiet"], Ear(lines.Skip(mark)));
+    }
+
+    [Fact]
+    public void TheCamerasShowThePanelsScenesOrAPictureToTheRealFaceDetector()
+    {
+        _boot = _ => new SceneObject("faces").AddComponent<FaceWatch>();
+        File.Copy(Path.Combine(ResourceStore.FindRoot(), "Camera", "face.jpg"), Path.Combine(_dir, "photo.jpg"));
+        var code = Run("frames 2\ncamera face\nwait 0.5\ntype dark\ncamera dark\nwait 0.5\ntype photo\ncamera photo.jpg\nwait 0.5\ncamera nothing.png");
+        Assert.Equal(ScriptRunner.Failed, code);
+        Assert.Contains(":10: camera: no image", _err.ToString());
+        var seen = _out.ToString().Split(Environment.NewLine).Select(l => l.Trim()).Where(l => l.StartsWith("faces ") || l.StartsWith("typed ")).ToList();
+        Assert.Equal(["faces 0", "faces 1", "typed dark", "faces 0", "typed photo", "faces 1"], seen);
+    }
+
+    [Fact]
+    public void ExpectTextReadsWhatIsDrawnOnTheScreenThePhonesLayersAndThePanel()
+    {
+        _boot = s =>
+        {
+            var cam = new SceneObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Tessarim.Rendering.Camera>();
+            cam.Transform.Position = new System.Numerics.Vector3(0, 0, -100);
+            cam.OrthographicSize = 10;
+            void Label(string text, float x, float alpha)
+            {
+                var label = new SceneObject(text).AddComponent<Tessarim.Typography.TextLabel>();
+                label.Transform.Position = new System.Numerics.Vector3(x, 0, 0);
+                label.Text = text;
+                label.FontSize = 1;
+                label.Color = Color.White with { A = alpha };
+            }
+            Label("Level  5", 0, 1);
+            Label("Far away", 100, 1);
+            Label("Unseen", 0, 0);
+            s.Host.Engine.Require<Tessarim.Phone.NativeDialogs>().Show("Reset?", "All progress is lost.", "OK", "Cancel");
+        };
+        var script = """
+            frames 1
+            expect-text Level 5
+            expect-text Reset?
+            expect-text Airplane
+            device screenoff on
+            expect-text Airplane
+            expect-text {0}
+            """;
+        foreach (var (hidden, line) in new[] { ("Far away", 7), ("Unseen", 7), ("Level 5", 7), ("Tessarim (2)", 7) })
+        {
+            _out.GetStringBuilder().Clear();
+            _err.GetStringBuilder().Clear();
+            Assert.Equal(ScriptRunner.Failed, Run(string.Format(script, hidden)));
+            Assert.Contains($":{line}: expect-text: \"{hidden}\" is not shown", _err.ToString());
+        }
+        Assert.Equal(ScriptRunner.Passed, Run(string.Format(script, "Tessarim") + "\ndevice Badge 2\nexpect-text Tessarim (2)\nexpect-badge 2"));
+        Assert.Equal(ScriptRunner.Failed, Run("device Badge 3\nexpect-badge 0"));
+        Assert.Contains(":2: expect-badge: the app icon's badge does not show 0", _err.ToString());
+    }
+
+    /// <summary>The notices the game gets when the window does the same: minimise and restore, the power and screen keys, close.</summary>
+    static List<string> WindowNotices(Action<ShellFixture> act)
+    {
+        using var f = new ShellFixture();
+        var seen = new List<string>();
+        void OnLine(LogLine line)
+        {
+            if (GameEngine.HasCurrent && GameEngine.Current == f.Engine) seen.Add(line.Text);
+        }
+        f.Phone.SetMessageReceiver((name, _) => Log.Info("message " + name));
+        f.Phone.AddReceivers();
+        new SceneObject("button").AddComponent<Probe>();
+        f.Host.RunFrame();
+        Log.LineWritten += OnLine;
+        try { act(f); }
+        finally { Log.LineWritten -= OnLine; }
+        return seen;
+    }
+
+    public static TheoryData<string, string> SamePaths => new()
+    {
+        { "home\nreturn", "minimise restore" },
+        { "device lock on\ndevice lock off", "F7 F7" },
+        { "device screenoff on\ndevice screenoff off", "F8 F8" },
+        { "restart", "close" },
+    };
+
+    [Theory, MemberData(nameof(SamePaths))]
+    public void EachLifecycleStepGivesTheGameWhatTheWindowGives(string steps, string window)
+    {
+        var expected = WindowNotices(f =>
+        {
+            foreach (var act in window.Split(' '))
+            {
+                switch (act)
+                {
+                    case "minimise": f.Shell.Minimized(); break;
+                    case "restore": f.Shell.Restored(); break;
+                    case "close": f.Shell.CloseRequested(); break;
+                    default: f.Shell.KeyDown(Enum.Parse<KeyCode>(act), KeyModifiers.None); break;
+                }
+            }
+        });
+        Assert.NotEmpty(expected);
+        Assert.Equal(ScriptRunner.Passed, Run("frames 1\n" + steps + "\nquit"));
+        var played = Notices().SkipWhile(l => l.StartsWith("launch 1")).TakeWhile(l => !l.StartsWith("launch 2")).ToList();
+        if (steps != "restart") played.RemoveAt(played.Count - 1); // the script's own quit at the end
+        Assert.Equal(expected, played);
     }
 }

@@ -103,6 +103,48 @@ public class DataTablesTests
         Assert.True(problems.Count == 0, language + ":\n" + string.Join("\n", problems));
     }
 
+    // Where the game's code names a text key: the lookup itself, the small helpers that take a key, and the
+    // "Key" column of a table of buttons.
+    static readonly Regex KeyCall = new(@"\b(?:KeyValue|Upper|Text|writeKey|Prepare)\(\s*""([A-Za-z0-9_]+)""");
+    static readonly Regex RowCall = new(@"\bRow\(\s*""[^""]*"",\s*""([A-Za-z0-9_]+)""");
+    static readonly Regex KeyColumn = new(@"\(((?:string \w+, )*)string Key\b[^)]*\)\[\] \w+ =\s*\[(.*?)\];", RegexOptions.Singleline);
+
+    static IEnumerable<(string Key, string File)> KeysUsedInCode()
+    {
+        var game = Path.Combine(Path.GetDirectoryName(Resources)!, "game");
+        foreach (var file in Directory.EnumerateFiles(game, "*.cs", SearchOption.AllDirectories))
+        {
+            if (file.Contains(Path.DirectorySeparatorChar + "obj" + Path.DirectorySeparatorChar)) continue;
+            var src = File.ReadAllText(file);
+            var name = Path.GetRelativePath(game, file);
+            foreach (Match m in KeyCall.Matches(src)) yield return (m.Groups[1].Value, name);
+            foreach (Match m in RowCall.Matches(src)) yield return (m.Groups[1].Value, name);
+            foreach (Match table in KeyColumn.Matches(src))
+            {
+                var column = Regex.Matches(table.Groups[1].Value, "string ").Count;
+                foreach (Match row in Regex.Matches(table.Groups[2].Value, @"\(([^()]*)"))
+                {
+                    var cells = Regex.Matches(row.Groups[1].Value, @"""([^""]*)""");
+                    if (cells.Count > column) yield return (cells[column].Groups[1].Value, name);
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void Every_key_the_code_uses_is_in_both_languages()
+    {
+        var used = KeysUsedInCode().ToList();
+        Assert.Contains(used, u => u.Key == "tab_boxes"); // the scan reads the button tables
+        var problems = new List<string>();
+        foreach (var language in new[] { "English", "French" })
+        {
+            var keys = Languages.Value[language].Select(i => i.Key).ToHashSet();
+            problems.AddRange(used.Where(u => !keys.Contains(u.Key)).Select(u => language + " lacks " + u.Key + " (" + u.File + ")").Distinct());
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
     [Fact]
     public void Level_table_is_consistent()
     {

@@ -50,6 +50,8 @@ public class AttributionTests : IDisposable
         var m = _f.StartAttribution();
         _f.Host.RunFrame();
         var before = _f.Prefs0.NumHints;
+        int Received() => _f.LogLines.Count(l => l.Contains("[AttributionManager]: ADID received"));
+        var received = Received();
         m.AttributionChangedCallbackAndroid(Tracker("youtube", "first-id"));
         m.DeferredDeeplinkCallbackAndroid(null);
         m.AttributionChangedCallbackAndroid(Tracker(null, "second-id"));
@@ -58,8 +60,9 @@ public class AttributionTests : IDisposable
         Assert.Equal(0, m.PendingCallbacks);
         Assert.Equal(before + 4, _f.Prefs0.NumHints);
         Assert.True(_f.Logged("[AttributionManager]: Deeplink URL is null!"));
-        // Neither is dropped: the first id was stored, then replaced by the later one.
-        Assert.True(_f.Logged("[AttributionManager]: ADID: first-id"));
+        // Neither is dropped: the first id was stored, then replaced by the later one; no id is logged.
+        Assert.Equal(received + 2, Received());
+        Assert.DoesNotContain(_f.LogLines, l => l.Contains("first-id") || l.Contains("second-id"));
         Assert.Equal("second-id", _f.Prefs.GetString("adid", ""));
     }
 

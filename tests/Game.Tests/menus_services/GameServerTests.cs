@@ -1,4 +1,5 @@
 using Tessarim.Game;
+using Tessarim.Server;
 using Tessarim.Services;
 
 namespace Tessarim.Tests.MenusServices;
@@ -26,7 +27,7 @@ public class GameServerRequestTests : IAsyncLifetime
     }
 
     [Fact]
-    public void InvitedInstallsAreGrantedOnce()
+    public void InvitedInstallsAreGrantedOnceToTheKeyHolder()
     {
         UseServer();
         _f.Config.NumHintsWhenFriendInstall = 2;
@@ -35,6 +36,7 @@ public class GameServerRequestTests : IAsyncLifetime
         var inv = TS_Invitations.Instance!;
         var before = _f.Prefs0.NumHints;
 
+        // The first contact registers the key's hash, then claims with the key.
         inv.Activate();
         _f.RunUntilReal(() => _f.Logged("[TS_Invitations]: Answer: 3"));
         Assert.Equal(before + 6, _f.Prefs0.NumHints);
@@ -45,6 +47,63 @@ public class GameServerRequestTests : IAsyncLifetime
         _f.RunUntilReal(() => _f.Logged("[TS_Invitations]: Answer: 0"));
         Assert.Equal(before + 6, _f.Prefs0.NumHints);
         Assert.Equal((3, 3), _server.Store.Totals("ab12cd"));
+
+        // The key stays in the save, out of every log line and out of the share link.
+        var key = _f.Prefs.GetString(TS_Invitations.kClaimKey, "");
+        Assert.Equal(64, key.Length);
+        Assert.DoesNotContain(_f.LogLines, l => l.Contains(key) || l.Contains("ab12cd"));
+        Assert.DoesNotContain(key, _f.Game.GetShareUrl());
+    }
+
+    [Fact]
+    public void AnIdRegisteredByAnotherKeyGetsNothingAndIsAskedAgainLater()
+    {
+        UseServer();
+        _f.Config.NumHintsWhenFriendInstall = 2;
+        _f.Prefs.SetString("adid", "ab12cd");
+        Assert.True(_server.Store.Register("ab12cd", GameServerApp.HashKey(new string('b', 64)), DateTimeOffset.UtcNow));
+        _server.Store.AddInstall("ab12cd", DateTimeOffset.UtcNow);
+        var before = _f.Prefs0.NumHints;
+
+        TS_Invitations.Instance!.Activate();
+        _f.RunUntilReal(() => _f.Logged("[TS_Invitations]: the game server holds another key"));
+        _f.Host.RunFrames(5);
+        Assert.Equal(before, _f.Prefs0.NumHints);
+        Assert.Equal((1, 0), _server.Store.Totals("ab12cd"));
+        Assert.False(TS_Invitations.IsRegistered);
+        Assert.DoesNotContain("ab12cd", _f.Game.GetShareUrl());
+    }
+
+    [Fact]
+    public void AnUnreachableServerGrantsNothing()
+    {
+        _f.Host.Engine.MakeCurrent();
+        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        _f.Config.ServerUrl = $"http://127.0.0.1:{port}/";
+        _f.Prefs.SetString("adid", "ab12cd");
+        var before = _f.Prefs0.NumHints;
+
+        TS_Invitations.Instance!.Activate();
+        _f.RunUntilReal(() => _f.Logged("[TS_Invitations]: not registered: Cannot connect to destination host"));
+        Assert.Equal(before, _f.Prefs0.NumHints);
+        Assert.Single(_f.LogLines, l => l.StartsWith("[TS_Invitations]: not registered"));
+    }
+
+    [Fact]
+    public void TheShareLinkNamesTheIdOnlyOnceItIsRegistered()
+    {
+        UseServer();
+        _f.Prefs.SetString("adid", "ab12cd");
+        Assert.DoesNotContain("ab12cd", _f.Game.GetShareUrl());
+        string? shared = null;
+        TS_Invitations.WhenRegistered(() => shared = _f.Game.GetShareUrl());
+        Assert.Null(shared); // the share waits for the server's answer
+        _f.RunUntilReal(() => shared != null);
+        Assert.StartsWith(_f.Config.ShareUrl + "?i=ab12cd&l=", shared);
+        Assert.Equal((0, 0), _server.Store.Totals("ab12cd"));
     }
 
     [Fact]

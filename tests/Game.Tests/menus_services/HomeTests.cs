@@ -77,6 +77,8 @@ public class HomeTests
         Assert.Equal(shows, f.Heart.ActiveSelf);
         Assert.Equal(shows, sound.isPlaying);
         Assert.StartsWith(Localization.KeyValue("credits_based"), f.Credits.TextMoreCredits!.Content);
+        // The last list ends with its last name, not a comma.
+        Assert.EndsWith("\n" + string.Join(", ", CreditsPopup.Testers), f.Credits.TextMoreCredits.Content);
 
         if (!shows) return;
         // A second showing of a shown heart stays silent.

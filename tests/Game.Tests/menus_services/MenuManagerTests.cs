@@ -10,9 +10,11 @@ namespace Tessarim.Tests.MenusServices;
 /// <summary>The working scene booted past consent onto the menu, over a scriptable phone.</summary>
 public sealed class MenuFixture : GameFixture
 {
-    public MenuFixture(int width = 540, int height = 960) : base(width: width, height: height)
+    public MenuFixture(int width = 540, int height = 960, Action<MenuFixture>? beforeBoot = null) : base(width: width, height: height)
     {
         Host.Engine.Set<IDeviceBridge>(Phone);
+        Host.Engine.Set(Dialogs = new NativeDialogs(Screen));
+        beforeBoot?.Invoke(this);
         // A player past the tutorial: the menu opens on its own.
         Prefs.SetInt(TS_Prefs.kTutorialStep, -1);
         new GameBootstrap().Boot(Host.Engine);
@@ -24,6 +26,8 @@ public sealed class MenuFixture : GameFixture
     }
 
     public ScriptablePhone Phone { get; } = new();
+    public HeadlessPhonePresenter Screen { get; } = new();
+    public NativeDialogs Dialogs { get; }
     public MenuManager Menu => MenuManager.Instance!;
     public List<string> Events { get; }
 

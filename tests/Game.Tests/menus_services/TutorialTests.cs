@@ -193,6 +193,26 @@ public class TutorialTests
     }
 
     [Fact]
+    public void The_box_popups_tap_invitation_opens_the_box_and_ends_step_18()
+    {
+        using var f = new TutorialFixture(16);
+        var t = f.Tutorial;
+        f.RunUntilWritten();
+        f.Click(t.TabBoxesI!);
+        f.Host.RunSeconds(1);
+        f.RunUntilWritten();
+        f.Click(t.FreeBoxesButtonI!);
+        Assert.Equal(18, TutorialManager.CurStepId);
+        f.Host.RunSeconds(1.5f);
+        var popup = SceneObject.FindObjectOfType<BoxPopup>()!;
+        f.Shot("tutorial-18-box-popup");
+        f.Click(popup.BoxFeedbackI!.GetComponent<RectTransform>()!);
+        Assert.False(popup.BoxShopI!.Interactable);
+        Assert.False(popup.BoxFeedbackI.ActiveSelf);
+        f.RunUntilStep(19);
+    }
+
+    [Fact]
     public void A_restart_after_the_free_box_resumes_at_the_closing_text_and_a_level_tap_moves_on()
     {
         using var f = new TutorialFixture(19);

@@ -34,7 +34,7 @@ public class LevelTableTests
     [Theory]
     [InlineData("[" + One + "}]", null)]
     [InlineData("[" + One + ", \"Permissions\": [\"CAMERA\"], \"RequiredFeatures\": [\"FEATURE_CAMERA\"]}]", null)]
-    [InlineData("[" + One + "]", "malformed level table")]
+    [InlineData("[" + One + "]", "malformed JSON")]
     [InlineData("{}", "malformed level table")]
     [InlineData("null", "must be a list")]
     [InlineData("[" + One + ", \"Colour\": 1}]", "Colour")]
@@ -55,7 +55,7 @@ public class LevelTableTests
             return;
         }
         var e = Assert.Throws<ConfigException>(() => LevelTable.Parse(json, "/data/Levels.json"));
-        Assert.StartsWith("/data/Levels.json: ", e.Message);
+        Assert.StartsWith("/data/Levels.json:", e.Message);
         Assert.Contains(fault, e.Message);
     }
 

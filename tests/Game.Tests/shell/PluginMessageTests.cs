@@ -28,7 +28,7 @@ public class PluginMessageTests : IDisposable
     // Message, payload, the event it raises (null: none), the argument, the log line.
     public static TheoryData<string, string, string?, object?, string> Messages => new()
     {
-        { "onNewIntent", "tessarim://x?browserPuzzle=1", "OnNewIntent", "tessarim://x?browserPuzzle=1", "[TS_Plugin]:  onNewIntent: tessarim://x?browserPuzzle=1" },
+        { "onNewIntent", "tessarim://x?browserPuzzle=1", "OnNewIntent", "tessarim://x?browserPuzzle=1", "[TS_Plugin]:  onNewIntent: tessarim link (browserPuzzle)" },
         { "ScreenShotDetected", "", "OnScreenShotDetected", null, "[TS_Plugin]:  Screenshot Detected: " },
         { "LockScreenDetected", "locked", "OnLockScreenDetected", null, "[TS_Plugin]:  Lock Screen Detected: locked" },
         { "onShutdown", "", "OnShutdown", null, "[TS_Plugin]: onShutdown" },

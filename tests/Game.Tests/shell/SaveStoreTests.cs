@@ -278,11 +278,60 @@ public class GameStateActionTests
     {
         using var f = new GameFixture();
         var s = Singleton.Instance!;
-        Assert.StartsWith(s.Config.ShareUrl + "?i=", s.GetShareUrl());
-        Assert.EndsWith("&l=" + Localization.CountryCode, s.GetShareUrl());
+        // No game server holds this installation's key, so the link doesn't name the device.
+        Assert.Equal(s.Config.ShareUrl + "?l=" + Localization.CountryCode, s.GetShareUrl());
         f.Host.Engine.GetOrAdd<PlatformInfo>().SystemLanguage = "French";
         Assert.Equal(s.Config.VideoWatchUrl + s.Config.PromoVideoIdsByLanguage["French"], s.GetPromoVideo());
         f.Host.Engine.GetOrAdd<PlatformInfo>().SystemLanguage = "Thai";
         Assert.Equal(s.Config.VideoWatchUrl + s.Config.PromoVideoUrl, s.GetPromoVideo());
+    }
+}
+
+/// <summary>Two machines' stores over one shared folder, as a synced folder gives them.</summary>
+public class SharedCloudFolderTests : IDisposable
+{
+    readonly GameFixture _f = new();
+    readonly string _dir = Directory.CreateTempSubdirectory("tessarim-cloud-").FullName;
+    readonly FolderCloudStore _mine, _other;
+
+    public SharedCloudFolderTests()
+    {
+        _mine = new FolderCloudStore(_dir, _f.Host.Engine.MainThread);
+        _other = new FolderCloudStore(_dir, new MainThreadQueue());
+        _f.Host.Engine.Set<ICloudStore>(_mine);
+        Singleton.Instance!.Config.IsCloud = true;
+        TS_Cloud.Instance!.Init();
+        _f.Host.Engine.Scenes.Register("Game", _ => { });
+    }
+
+    public void Dispose()
+    {
+        _mine.Dispose();
+        _other.Dispose();
+        _f.Dispose();
+        Directory.Delete(_dir, true);
+    }
+
+    // The folder watch runs on real time.
+    void FramesUntil(Func<bool> done)
+    {
+        var w = System.Diagnostics.Stopwatch.StartNew();
+        while (!done() && w.Elapsed.TotalSeconds < 10) { _f.Host.RunFrames(1); Thread.Sleep(5); }
+        Assert.True(done(), "the change never arrived");
+    }
+
+    [Fact]
+    public void AnotherMachinesResetLeavesLocalProgressAlone()
+    {
+        _other.SetInt("NumHints", 7);
+        _other.SetInt("TutorialStep", 4);
+        _other.SetBool("QRCode", true);
+        FramesUntil(() => _f.Prefs.GetInt("NumHints") == 7 && _f.Prefs.GetInt("TutorialStep") == 4 && _f.Prefs.GetInt("QRCode") == 1);
+
+        _other.Reset();
+        FramesUntil(() => !_mine.HasKey("NumHints") && !_mine.HasKey("TutorialStep") && !_mine.HasKey("QRCode"));
+        _f.Host.RunFrames(3);
+
+        Assert.Equal((7, 4, 1), (_f.Prefs.GetInt("NumHints"), _f.Prefs.GetInt("TutorialStep"), _f.Prefs.GetInt("QRCode")));
     }
 }

@@ -162,7 +162,7 @@ public class EmulatedPhoneTests
             File.WriteAllText(Path.Combine(dir, "phone-book.json"), "{ not json");
             var phone = new EmulatedPhone(dir, new MemoryClipboard(), new ManualClock());
             Assert.Equal("null", phone.GetContacts());
-            Assert.True(File.Exists(Path.Combine(dir, "phone-book.json.bad")));
+            Assert.Single(Directory.GetFiles(dir, "phone-book.json.corrupt-*"));
         }
         finally { Directory.Delete(dir, true); }
     }

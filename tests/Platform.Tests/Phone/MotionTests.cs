@@ -17,17 +17,31 @@ public class MotionTests
     [InlineData("facedown", 0f, 0f, 1f)]
     [InlineData("flat", 0f, 0f, -1f)]
     [InlineData("upright", 0f, -1f, 0f)]
+    [InlineData("as it starts", 0f, -1f, 0f)]    // in the hand, upright
     public void PresetsGiveGravityInDeviceAxes(string preset, float x, float y, float z)
     {
         var m = Motion(preset switch
         {
             "facedown" => d => d.SetFaceDown(),
             "flat" => d => d.SetFlat(),
-            _ => d => d.SetUpright(),
+            "upright" => d => d.SetUpright(),
+            _ => _ => { },
         });
         var a = m.Accelerometer;
         Assert.Equal(new Vector3(x, y, z), a, new VectorNear(1e-4f));
         Assert.Equal(a, m.GyroGravity, new VectorNear(1e-6f));
+    }
+
+    // Rolling right lowers the right edge, in the hand as on a table; tilting turns about the short axis.
+    [Theory]
+    [InlineData(90f, 30f, 0.5f, -0.866f, 0f)]     // upright, turned like a steering wheel
+    [InlineData(0f, 30f, 0.5f, 0f, -0.866f)]      // flat, right edge down
+    [InlineData(90f, -30f, -0.5f, -0.866f, 0f)]
+    [InlineData(60f, 0f, 0f, -0.866f, -0.5f)]     // top edge tilted away from upright
+    public void RollTurnsAboutTheLineOfSight(float pitch, float roll, float x, float y, float z)
+    {
+        var m = Motion(d => { d.Pitch = pitch; d.Roll = roll; });
+        Assert.Equal(new Vector3(x, y, z), m.Accelerometer, new VectorNear(1e-3f));
     }
 
     [Theory]

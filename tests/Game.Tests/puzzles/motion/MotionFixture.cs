@@ -19,7 +19,6 @@ public class MotionFixture : PuzzleFixture
         Phone = new ScriptablePhone(Host.Clock);
         Host.Engine.Set<IDeviceBridge>(Phone);
         Host.Engine.FixedStep += () => Phone.Phone.Step(GameEngine.FixedDeltaTime);
-        Phone.Motion.SetUpright();
     }
 
     public ScriptablePhone Phone { get; }

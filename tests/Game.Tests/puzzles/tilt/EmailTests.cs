@@ -14,7 +14,7 @@ public class EmailTests : IDisposable
     [Theory]
     [InlineData("jcleumaj", true)]
     [InlineData(" JCLE umaj ", true)]
-    [InlineData("jcleumaj@tessarim.com", false)]
+    [InlineData("jcleumaj@tessarim.example", false)]
     public void TheNameBeforeTheAtOpensTheHeart(string typed, bool opens)
     {
         Enter();

@@ -20,6 +20,8 @@ public class MultitouchTests : IDisposable
         Assert.Equal([-2f, 2f], puzzle.AllButtons.Select(b => b.Transform.Position.X));
         Assert.Equal(3, puzzle.SceneObject.GetComponentsInChildren<MultitouchObject>(true).Count(b => !b.SceneObject.ActiveSelf));
         var (left, right) = (puzzle.AllButtons[0], puzzle.AllButtons[1]);
+        var released = 0;
+        _f.Host.Engine.Input.HeldFingersReleased += () => released++;
 
         _f.Down(0, At(left));
         _f.Host.RunFrame();
@@ -33,10 +35,12 @@ public class MultitouchTests : IDisposable
         _f.Host.RunSeconds(0.3);
         Assert.Equal(At(right).X, right.CrossI!.Transform.Position.X, 3);
 
+        Assert.Equal(0, released);
         _f.Down(2, HeartAt);
         _f.Host.RunFrame();
         Assert.True(_f.Won);
         Assert.Equal(1f, puzzle.sdBeep.pitch);
+        Assert.Equal(1, released); // the mouse's pinned fingers come up with the win
     }
 
     // Finger positions: L and R are the buttons, H the heart, O a point on neither.

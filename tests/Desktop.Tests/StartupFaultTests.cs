@@ -1,0 +1,122 @@
+using System.Diagnostics;
+using Tessarim.Desktop;
+using Tessarim.Engine;
+using Tessarim.Storage;
+
+namespace Tessarim.Tests;
+
+/// <summary>The real program started on damaged data files: one message, exit status 1, no stack trace.</summary>
+public sealed class StartupFaultTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("tessarim-startfault-").FullName;
+    string Resources => Path.Combine(_dir, "resources");
+    string Config => Path.Combine(Resources, "Config");
+
+    public StartupFaultTests()
+    {
+        // The shipped resources, with a Config folder of our own to damage.
+        var real = ResourceStore.FindRoot();
+        Directory.CreateDirectory(Config);
+        foreach (var sub in Directory.GetDirectories(real))
+            if (Path.GetFileName(sub) != "Config") Directory.CreateSymbolicLink(Path.Combine(Resources, Path.GetFileName(sub)), sub);
+        foreach (var file in Directory.GetFiles(Path.Combine(real, "Config"))) File.Copy(file, Path.Combine(Config, Path.GetFileName(file)));
+        File.WriteAllText(Path.Combine(_dir, "wait.script"), "wait 1\n");
+    }
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    void Edit(string file, string from, string to)
+    {
+        var path = Path.Combine(Config, file);
+        var text = File.ReadAllText(path);
+        Assert.Contains(from, text);
+        File.WriteAllText(path, text.Replace(from, to));
+    }
+
+    (int Code, string Out, string Err) Start(bool window, params string[] args)
+    {
+        var exe = Path.Combine(AppContext.BaseDirectory, "tessarim.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        psi.ArgumentList.Add(exe);
+        if (!window) { psi.ArgumentList.Add("--headless"); psi.ArgumentList.Add("--script"); psi.ArgumentList.Add(Path.Combine(_dir, "wait.script")); }
+        else { psi.ArgumentList.Add("--frames"); psi.ArgumentList.Add("2"); }
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["TESSARIM_RESOURCES"] = Resources;
+        psi.Environment["HOME"] = _dir;
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(_dir, "data");
+        psi.Environment["XDG_RUNTIME_DIR"] = _dir;
+        // No display: the window's dialog cannot open, so it cannot wait for a click.
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        psi.Environment["SDL_VIDEODRIVER"] = "offscreen";
+        psi.Environment["SDL_AUDIODRIVER"] = "dummy";
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(60_000)) { p.Kill(true); Assert.Fail("tessarim did not exit within 60 s"); }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    public static TheoryData<string, bool> Faults => new()
+    {
+        { "config-malformed", false }, { "config-malformed", true }, { "config-unknown", false },
+        { "levels-malformed", false }, { "levels-invalid", false }, { "levels-invalid", true }, { "variant-unknown", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void ABadDataFileEndsTheStartWithOneMessage(string fault, bool window)
+    {
+        string[] args = [];
+        string expected;
+        switch (fault)
+        {
+            case "config-malformed":
+                Edit("TS_Config.json", "\"LockedColor\": \"#9AA3B5\",", "\"LockedColor\": \"#9AA3B5\" oops,");
+                expected = Path.Combine(Config, "TS_Config.json") + ":4: malformed JSON";
+                break;
+            case "config-unknown":
+                Edit("TS_Config.json", "  \"IsCloud\": false,", "  \"IsCluod\": false,");
+                expected = Path.Combine(Config, "TS_Config.json") + ":21: unknown setting \"IsCluod\"";
+                break;
+            case "levels-malformed":
+                Edit("Levels.json", "\"Id\": 4, \"PuzzleName\": \"First\",", "\"Id\": 4 \"PuzzleName\": \"First\",");
+                expected = Path.Combine(Config, "Levels.json") + ":6: malformed JSON";
+                break;
+            case "levels-invalid":
+                Edit("Levels.json", "{\"Id\": 9, \"PuzzleName\": \"Multitouch\"", "{\"Id\": 3, \"PuzzleName\": \"Multitouch\"");
+                expected = Path.Combine(Config, "Levels.json") + ":11: id 3 used twice";
+                break;
+            default:
+                args = ["--config", "nosuch"];
+                expected = Path.Combine(Config, "TS_Config.nosuch.json") + ": no configuration named \"nosuch\"";
+                break;
+        }
+
+        var (code, stdout, stderr) = Start(window, args);
+
+        Assert.True(code == 1, $"exit {code}\n{stdout}\n{stderr}");
+        var told = (stdout + stderr).Split('\n').Where(l => l.Contains(expected)).ToList();
+        Assert.True(told.Count == 1, $"expected one line with {expected}\n{stdout}\n{stderr}");
+        Assert.DoesNotContain("   at ", stdout + stderr);
+        Assert.DoesNotContain("Exception", stdout + stderr);
+    }
+
+    [Fact]
+    public void TheCloudFolderIsReadFromTheShippedCommentedConfig()
+    {
+        Assert.StartsWith("{\n  //", File.ReadAllText(Path.Combine(Config, "TS_Config.json")).Replace("\r", ""));
+        Edit("TS_Config.json", "\"CloudFolder\": \"\"", "\"CloudFolder\": \"~/Sync/tessarim\"");
+        Assert.Null(Program.ReadGameData(Resources, null, out var cfg));
+        Assert.Equal("~/Sync/tessarim", cfg!.CloudFolder);
+
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var data = Path.Combine(_dir, "data");
+        foreach (var (configured, folder) in new (string?, string)[]
+                 {
+                     (cfg.CloudFolder, Path.Combine(home, "Sync", "tessarim")), ("~", home), (null, Path.Combine(data, "cloud")),
+                     (" ", Path.Combine(data, "cloud")), ("shared", Path.Combine(data, "shared")), ("/srv/cloud", "/srv/cloud"),
+                 })
+            Assert.Equal(folder, DesktopServices.CloudFolderOf(configured, data));
+    }
+}

@@ -1,0 +1,50 @@
+using Tessarim.Engine;
+using Tessarim.Game;
+using Tessarim.UI;
+
+namespace Tessarim.Tests.MenusServices;
+
+/// <summary>The box shop's two daily cards once the free boxes are used, reached by the menu's tab.</summary>
+public class DailyCardsTests
+{
+    static readonly string Shots = Path.Combine(Path.GetTempPath(), "tessarim-daily-cards");
+
+    /// <summary>A player past every free box, with today's video and survey already used when <paramref name="used"/>.</summary>
+    static MenuFixture DailyPhase(bool used) => new(beforeBoot: f =>
+    {
+        f.Prefs.SetInt(TS_Prefs.kWelcomeBoxOpened, 1);
+        f.Prefs.SetInt(TS_Prefs.kProgression, 99);
+        if (used)
+        {
+            f.Prefs.SetInt(TS_Prefs.kNumAdsBox, 99);
+            f.Prefs.SetInt(TS_Prefs.kNumPollsBox, 99);
+        }
+    });
+
+    static Boxes OpenBoxes(MenuFixture f)
+    {
+        f.Click(f.Menu.Tabs[2]);
+        f.Host.RunSeconds(1.5f);
+        return f.Menu.BoxesI.GetComponent<Boxes>()!;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AUsedDailyCardNoLongerOffersItselfAsFree(bool used)
+    {
+        using var f = DailyPhase(used);
+        var boxes = OpenBoxes(f);
+        var free = Localization.KeyValue("free").ToUpperInvariant();
+        Assert.True(boxes.AdsBoxI!.SceneObject.ActiveInHierarchy);
+        var price = boxes.AdsBoxI.TextPrice!;
+        if (used)
+        {
+            Assert.Equal(Localization.KeyValue("daily_used").ToUpperInvariant(), price.Content);
+            Assert.Equal(boxes.ColorDisabled, price.Transform.Parent!.SceneObject.GetComponent<Image>()!.Color);
+        }
+        else Assert.Equal(free, price.Content);
+        Directory.CreateDirectory(Shots);
+        RenderShots.Save(f.Host, Shots, "daily-" + (used ? "used" : "fresh"), 540, 960);
+    }
+}
