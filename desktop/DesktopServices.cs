@@ -22,6 +22,8 @@ public sealed class DesktopSetup
     /// <summary>Opens web addresses outside the game (the browser).</summary>
     public Func<string, bool> OpenExternal { get; init; } = _ => false;
     public CultureInfo Culture { get; init; } = CultureInfo.CurrentUICulture;
+    /// <summary>Where reminders go while the window is minimised; null: nowhere outside the game.</summary>
+    public IDesktopNotifier? DesktopNotifier { get; init; }
 }
 
 /// <summary>
@@ -66,6 +68,7 @@ public sealed class DesktopServices : IDisposable
         Dialogs = new NativeDialogs(Screen);
         Permissions = new PermissionPrompts(Screen, Path.Combine(phoneFolder, "permissions.json"));
         Notifications = new LocalNotifications(Screen, () => Phone.Now, Path.Combine(phoneFolder, "notifications.json"));
+        Alerts = new ReminderAlerts(engine, Phone, Notifications, setup.DesktopNotifier);
         var pictures = setup.PicturesFolder ?? Path.Combine(DataFolder, "Pictures");
         Share = new ShareSheet(Screen, Phone.Clipboard, Urls, pictures, () => Phone.Now);
         PicturesFolder = pictures;
@@ -115,6 +118,7 @@ public sealed class DesktopServices : IDisposable
     public NativeDialogs Dialogs { get; }
     public PermissionPrompts Permissions { get; }
     public LocalNotifications Notifications { get; }
+    public ReminderAlerts Alerts { get; }
     public ShareSheet Share { get; }
     public DevicePanel Panel { get; }
 

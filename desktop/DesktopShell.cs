@@ -200,6 +200,7 @@ public sealed class DesktopShell
         switch (_pointer)
         {
             case Target.Panel: Panel.PointerMove(ToPanel(w)); break;
+            case Target.Screen: Screen.PointerMove(ToScreenTopLeft(Layout.ToPhoneClamped(w))); break;
             case Target.TextView: Screen.TextViews.PointerMove(ToScreenTopLeft(Layout.ToPhoneClamped(w))); break;
             case Target.Game: // a held press follows to the edge
                 _engine.Input.PointerMove(Layout.ToPhoneClamped(w));
@@ -234,10 +235,11 @@ public sealed class DesktopShell
 
     public bool PointerHeld => _pointer != Target.None;
 
-    public void Wheel(Vector2 w, float delta)
+    /// <summary>The mouse wheel or a touchpad's two-finger scroll, in wheel steps (y positive away from the user).</summary>
+    public void Wheel(Vector2 w, Vector2 delta)
     {
-        if (OverPanel(w)) Panel.Wheel(delta);
-        else _engine.Input.Wheel(delta);
+        if (OverPanel(w)) Panel.Wheel(delta.Y);
+        else if (!Screen.Modal && Layout.ToPhone(w) is { } phone) _engine.Input.Scroll(phone, delta);
     }
 
     /// <summary>A touchscreen finger: on the panel or the phone's own screens it works as the mouse does.</summary>

@@ -12,7 +12,7 @@ namespace Tessarim.Desktop;
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public static class Program
 {
-    const string Usage = "usage: tessarim [--config NAME] [--frames N] [--screenshot FILE] [--demo] [tessarim://LINK] | tessarim --headless --script FILE [--config NAME]";
+    const string Usage = "usage: tessarim [--config NAME] [--frames N] [--screenshot FILE] [--redraw-always] [--demo] [tessarim://LINK] | tessarim --headless --script FILE [--config NAME] [--check-redraw]";
 
     public static int Main(string[] args)
     {
@@ -20,16 +20,21 @@ public static class Program
         string? link = null, script = null, config = null;
         var headless = false;
         var demo = false;
+        var checkRedraw = false;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
                 case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0:
                     options.Frames = n; i++; break;
+                case "--redraw-always":
+                    options.AlwaysRedraw = true; break;
                 case "--screenshot" when i + 1 < args.Length:
                     options.Screenshot = args[++i]; break;
                 case "--headless":
                     headless = true; break;
+                case "--check-redraw":
+                    checkRedraw = true; break;
                 case "--demo":
                     demo = true; break;
                 case "--config" when i + 1 < args.Length:
@@ -57,6 +62,7 @@ public static class Program
             {
                 Boot = s => { SetLaunch(s.Host.Engine, config); GameEntry.Resolve().Boot(s.Host.Engine); },
                 Capture = (h, path) => { h.Capture(path); return true; },
+                CheckRedraw = checkRedraw,
             });
         }
 
@@ -88,6 +94,7 @@ public static class Program
             PicturesFolder = string.IsNullOrEmpty(pictures) ? null : pictures,
             MakePhone = DesktopPhone.Create,
             OpenExternal = SdlUrl.Open,
+            DesktopNotifier = FreedesktopNotifier.FromEnvironment(),
         });
         media.UsePanel(services.Panel);
         var shell = new DesktopShell(engine, services, host);

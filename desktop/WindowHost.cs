@@ -18,6 +18,8 @@ public sealed class WindowOptions
     /// <summary>Write the last frame here as PNG when the window closes.</summary>
     public string? Screenshot;
     public string Title = "Tessarim";
+    /// <summary>Draw and present every frame, as before frames were drawn only on change (for comparisons).</summary>
+    public bool AlwaysRedraw;
 }
 
 /// <summary>
@@ -163,7 +165,7 @@ public sealed unsafe class WindowHost : IHostWindow, IDisposable
             var now = clock.Elapsed.TotalSeconds;
             acc = Math.Min(acc + now - last, 0.25); // after a stall, catch up a little and drop the rest
             last = now;
-            if (_minimized) { Thread.Sleep(10); acc = 0; continue; }
+            if (_minimized) { Shell?.Lifecycle.StepInBackground(); Thread.Sleep(10); acc = 0; continue; }
 
             var stepped = false;
             while (acc >= GameEngine.FixedDeltaTime && _running)
@@ -179,14 +181,25 @@ public sealed unsafe class WindowHost : IHostWindow, IDisposable
             }
             if (stepped)
             {
-                var surface = _renderer.RenderFrame();
-                Present(surface);
+                // Only what changed is drawn, and nothing is presented when nothing did.
+                var scene = _options.AlwaysRedraw || _renderer.NeedsRender();
+                if (scene) { UploadScreen(_renderer.RenderFrame()); FramesDrawn++; }
+                var panel = Layout.PanelVisible && PanelChanged();
+                if (panel) DrawPanel(Layout.Panel);
+                var shake = Shell?.ShakeOffset ?? Vector2.Zero;
+                if (scene || panel || shake != _presentedShake || _presentedLayout != LayoutKey())
+                {
+                    Present(shake);
+                    if (FramesPresented++ == 0)
+                        Log.Info($"[Window] first frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after the start");
+                }
                 Engine.EndFrame();
                 if (_options.Frames is { } n && FramesRun >= n) _running = false;
             }
             var wait = GameEngine.FixedDeltaTime - acc - (clock.Elapsed.TotalSeconds - now);
             if (wait > 0.002) Thread.Sleep(TimeSpan.FromSeconds(wait - 0.001));
         }
+        Log.Info($"[Window] {FramesRun} frames stepped, {FramesDrawn} drawn, {FramesPresented} presented");
         if (_options.Screenshot is { } file) WriteScreenshot(file);
         if (!Engine.IsQuitting)
         {
@@ -206,22 +219,78 @@ public sealed unsafe class WindowHost : IHostWindow, IDisposable
         File.WriteAllBytes(file, data.ToArray());
     }
 
-    void Present(SKSurface surface)
+    /// <summary>Frames whose phone screen was drawn.</summary>
+    public long FramesDrawn { get; private set; }
+    /// <summary>Frames shown on the window (only those where something changed).</summary>
+    public long FramesPresented { get; private set; }
+
+    Vector2 _presentedShake;
+    (float, float, float, float, bool, float, float)? _presentedLayout;
+    ulong? _panelDrawn;
+    long _inputEvents, _phoneChanges;
+    EmulatedPhone? _watchedPhone;
+
+    (float, float, float, float, bool, float, float) LayoutKey() =>
+        (Layout.Screen.X, Layout.Screen.Y, Layout.Screen.Width, Layout.Screen.Height, Layout.PanelVisible, Layout.Panel.Width, Layout.Panel.Height);
+
+    void UploadScreen(SKSurface surface)
     {
-        using (var pixmap = surface.PeekPixels())
-            SDL_UpdateTexture(_texture, null, pixmap.GetPixels(), pixmap.RowBytes);
+        using var pixmap = surface.PeekPixels();
+        SDL_UpdateTexture(_texture, null, pixmap.GetPixels(), pixmap.RowBytes);
+    }
+
+    void Present(Vector2 shake)
+    {
         SDL_SetRenderDrawColor(_sdlRenderer, 0, 0, 0, 255);
         SDL_RenderClear(_sdlRenderer);
         var s = Layout.Screen;
-        var shake = Shell?.ShakeOffset ?? Vector2.Zero;
         var dst = new SDL_FRect { x = s.X + shake.X, y = s.Y + shake.Y, w = s.Width, h = s.Height };
         SDL_RenderTexture(_sdlRenderer, _texture, null, &dst);
-        if (Layout.PanelVisible) PresentPanel(Layout.Panel);
+        if (Layout.PanelVisible && _panelTexture != null)
+        {
+            var p = Layout.Panel;
+            var pdst = new SDL_FRect { x = p.X, y = p.Y, w = Math.Max(1, (int)p.Width), h = Math.Max(1, (int)p.Height) };
+            SDL_RenderTexture(_sdlRenderer, _panelTexture, null, &pdst);
+        }
         SDL_RenderPresent(_sdlRenderer);
+        _presentedShake = shake;
+        _presentedLayout = LayoutKey();
     }
 
+    /// <summary>
+    /// Whether the panel shows something new: after any input, a change of the phone's state, a move of the phone,
+    /// a new size, and once a second for the readings that come from clocks (time, battery, walk).
+    /// </summary>
+    bool PanelChanged()
+    {
+        if (_options.AlwaysRedraw || _panelSurface is null) { _panelDrawn = null; return true; }
+        if (Shell is { } shell && !ReferenceEquals(_watchedPhone, shell.Phone))
+        {
+            if (_watchedPhone is not null) _watchedPhone.State.Changed -= OnPhoneChanged;
+            _watchedPhone = shell.Phone;
+            _watchedPhone.State.Changed += OnPhoneChanged;
+        }
+        var v = new VisualState();
+        v.Add(_inputEvents);
+        v.Add(_phoneChanges);
+        v.Add(Layout.Panel.Width);
+        v.Add(Layout.Panel.Height);
+        v.Add(DateTime.UtcNow.Ticks / TimeSpan.TicksPerSecond);
+        if (_watchedPhone is { } phone)
+        {
+            var m = phone.Motion;
+            v.Add(m.Pitch); v.Add(m.Roll); v.Add(m.Heading); v.Add(m.Twist); v.Add(m.Magnet); v.Add(m.Swinging);
+        }
+        if (PanelDrawing is not null) v.MarkVolatile();
+        if (!v.Volatile && _panelDrawn == v.Hash) return false;
+        _panelDrawn = v.Volatile ? null : v.Hash;
+        return true;
+    }
+
+    void OnPhoneChanged(string _) => _phoneChanges++;
+
     /// <summary>The panel is drawn with Skia into its own texture at the panel's pixel size.</summary>
-    void PresentPanel(WindowRect p)
+    void DrawPanel(WindowRect p)
     {
         int w = Math.Max(1, (int)p.Width), h = Math.Max(1, (int)p.Height);
         if (_panelSurface == null || _panelSurface.Canvas.DeviceClipBounds.Width != w || _panelSurface.Canvas.DeviceClipBounds.Height != h)
@@ -239,8 +308,6 @@ public sealed unsafe class WindowHost : IHostWindow, IDisposable
         canvas.Flush();
         using (var pixmap = _panelSurface.PeekPixels())
             SDL_UpdateTexture(_panelTexture, null, pixmap.GetPixels(), pixmap.RowBytes);
-        var dst = new SDL_FRect { x = p.X, y = p.Y, w = w, h = h };
-        SDL_RenderTexture(_sdlRenderer, _panelTexture, null, &dst);
     }
 
     void PumpEvents()
@@ -256,6 +323,7 @@ public sealed unsafe class WindowHost : IHostWindow, IDisposable
     void Handle(ref SDL_Event e)
     {
         var shell = Shell;
+        _inputEvents++;
         switch (e.Type)
         {
             case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
@@ -301,7 +369,8 @@ public sealed unsafe class WindowHost : IHostWindow, IDisposable
                 shell?.PointerUp(WindowToPixels(e.button.x, e.button.y));
                 break;
             case SDL_EventType.SDL_EVENT_MOUSE_WHEEL:
-                shell?.Wheel(WindowToPixels(e.wheel.mouse_x, e.wheel.mouse_y), e.wheel.y);
+                // A touchpad's two-finger scroll comes as fractional wheel steps on both axes.
+                shell?.Wheel(WindowToPixels(e.wheel.mouse_x, e.wheel.mouse_y), new Vector2(e.wheel.x, e.wheel.y));
                 break;
 
             case SDL_EventType.SDL_EVENT_FINGER_DOWN:

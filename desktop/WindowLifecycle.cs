@@ -44,6 +44,17 @@ public sealed class WindowLifecycle
         Phone.Lifecycle.Handle(HostEvent.Restored);
     }
 
+    /// <summary>
+    /// While minimised the game steps nothing, but the phone still delivers what falls due (a reminder
+    /// then reaches the desktop's notification service); the host calls this instead of a frame.
+    /// </summary>
+    public void StepInBackground()
+    {
+        if (!Minimised || _quitting) return;
+        _engine.MakeCurrent();
+        _services.Notifications.Step();
+    }
+
     /// <summary>The window's close button: the shutdown notice, then pause, then the scene is torn down.</summary>
     public void Close() => Quit(HostEvent.Close);
 

@@ -9,13 +9,16 @@ namespace Tessarim.Desktop.Phone;
 
 /// <summary>
 /// The phone's own screens over the game, in an Android style: dialogs with one to three buttons, permission
-/// prompts, notification banners that slide down from the top, the share sheet, and the native text views.
+/// prompts, notification banners that slide down from the top (once the phone is awake, unlocked and in front),
+/// the notification list pulled down from the status bar, the share sheet, and the native text views.
 /// Drawn as screen overlays, so they show in captures too. Input reaches them before the game; none blocks the loop.
 /// Coordinates are phone screen pixels, origin top left.
 /// </summary>
 public sealed class PhoneScreen : IPhonePresenter, IOverlayRenderer
 {
     public const float BannerSeconds = 4f, SlideSeconds = 0.25f;
+    /// <summary>How far (dp) a pull from the status bar goes down before it opens the notification list.</summary>
+    public const float PullOpenDp = 48f;
 
     static readonly SKColor Scrim = new(0, 0, 0, 0x80), Card = new(0xF7, 0xF2, 0xFA), Ink = new(0x1D, 0x1B, 0x20),
         SubInk = new(0x49, 0x45, 0x4F), Accent = new(0x67, 0x50, 0xA4), Pressed = new(0x67, 0x50, 0xA4, 0x30),
@@ -33,6 +36,9 @@ public sealed class PhoneScreen : IPhonePresenter, IOverlayRenderer
     readonly List<Hit> _hits = [];
     Hit? _pressed;
     int _width = 540, _height = 960;
+    bool _shadeOpen;
+    float? _pullFrom;
+    float _pullTo;
 
     public PhoneScreen(EmulatedPhone phone)
     {
@@ -48,7 +54,14 @@ public sealed class PhoneScreen : IPhonePresenter, IOverlayRenderer
     public NativeTextViewOverlay TextViews { get; }
 
     public int OverlayOrder => 30000;
-    public bool OverlayVisible => Modal || _banners.Count > 0 || _phone.State.StatusBarShown;
+    public bool OverlayVisible => Modal || ShadeShown || BannerShown || _phone.State.StatusBarShown;
+
+    /// <summary>The notification list is open (it takes every touch until closed).</summary>
+    public bool ShadeOpen => _shadeOpen;
+    bool ShadeShown => _shadeOpen || _pullFrom is not null;
+
+    /// <summary>A banner is on screen: one waits while the phone is dark, locked or behind other windows, or the list is open.</summary>
+    public bool BannerShown => _banners.Count > 0 && _phone.Lifecycle.Running && !_shadeOpen;
 
     /// <summary>A dialog, prompt or share sheet is up: it takes every touch.</summary>
     public bool Modal => _dialog is not null || _prompt is not null || _shareRequest is not null;
@@ -68,10 +81,10 @@ public sealed class PhoneScreen : IPhonePresenter, IOverlayRenderer
     public void ShowShareSheet(ShareRequest request) => _shareRequest = request;
     public void HideShareSheet(ShareRequest request) { if (ReferenceEquals(_shareRequest, request)) { _shareRequest = null; _pressed = null; } }
 
-    /// <summary>Banners age; only the first one on screen runs its clock.</summary>
+    /// <summary>Banners age; only the first one on screen runs its clock, and only while it can be seen.</summary>
     public void Step(float dt)
     {
-        if (_banners.Count == 0) return;
+        if (!BannerShown) return;
         var b = _banners[0];
         b.Age += dt;
         if (b.Age >= BannerSeconds + 2 * SlideSeconds) _banners.RemoveAt(0);
@@ -80,6 +93,25 @@ public sealed class PhoneScreen : IPhonePresenter, IOverlayRenderer
     float _density = 1.25f;
     float Dp => MathF.Max(1f, _density);
 
+    /// <summary>
+    /// The status bar alone is described by what it shows (the clock's minute, the battery and the marks); a
+    /// dialog, prompt, sheet, banner or the notification shade is drawn every frame while it is up (it slides, it
+    /// is pressed).
+    /// </summary>
+    public void AddVisualState(ref VisualState state)
+    {
+        if (Modal || ShadeShown || BannerShown) { state.MarkVolatile(); return; }
+        var s = _phone.State;
+        state.Add(s.StatusBarShown);
+        state.Add(_phone.Now.ToString("HH:mm", CultureInfo.InvariantCulture));
+        state.Add((int)MathF.Round(s.BatteryLevel));
+        state.Add(s.BatteryLevel <= 15);
+        state.Add(s.Charging);
+        state.Add(s.AirplaneMode);
+        state.Add(s.Bluetooth);
+        state.Add(GameEngine.HasCurrent ? GameEngine.Current.Screen.Dpi : 0f);
+    }
+
     public void DrawOverlay(RenderContext ctx)
     {
         _width = ctx.Width; _height = ctx.Height;
@@ -87,7 +119,8 @@ public sealed class PhoneScreen : IPhonePresenter, IOverlayRenderer
         _hits.Clear();
         var c = ctx.Canvas;
         if (_phone.State.StatusBarShown) DrawStatusBar(c);
-        if (_banners.Count > 0) DrawBanner(c, _banners[0]);
+        if (BannerShown) DrawBanner(c, _banners[0]);
+        if (ShadeShown) DrawShade(c);
         if (_dialog is { } d) DrawDialog(c, d.Title, d.Message, DialogButtons(d));
         else if (_prompt is { } p) DrawDialog(c, "", PermissionText(p.Permission), [("Deny", () => _permissions?.Answer(false)), ("Allow", () => _permissions?.Answer(true))]);
         else if (_shareRequest is { } s) DrawShareSheet(c, s);
@@ -224,6 +257,89 @@ public sealed class PhoneScreen : IPhonePresenter, IOverlayRenderer
         if (!Modal) _hits.Add(new Hit("banner", b.Note.Title, box, () => _notifications?.Tap(b.Note)));
     }
 
+    static readonly SKColor ShadeBack = new(0x1C, 0x1B, 0x1F), ShadeInk = new(0xE6, 0xE1, 0xE5), ShadeSubInk = new(0xCA, 0xC4, 0xD0);
+
+    /// <summary>The notification list: the clock and date, one card per notification, and "Clear all".</summary>
+    void DrawShade(SKCanvas c)
+    {
+        var dp = Dp;
+        // While pulled it follows the finger; open, it covers the screen.
+        var reveal = _shadeOpen ? 1f : Math.Clamp((_pullTo - _pullFrom!.Value) / (3 * PullOpenDp * dp), 0f, 1f);
+        c.DrawRect(0, 0, _width, _height, Fill(new SKColor(0, 0, 0, (byte)(0x99 * reveal))));
+        var notes = _notifications?.Shown ?? [];
+        var pad = 12 * dp;
+        var cardW = _width - 2 * 8 * dp;
+        var textW = cardW - 2 * pad - 44 * dp - 24 * dp;
+        float CardHeight(NotificationBanner n) => pad + 18 * dp + UiText.LineHeight(15 * dp, true)
+            + (n.Body.Length == 0 ? 0 : Math.Min(2, UiText.Wrap(n.Body, 14 * dp, textW).Count) * UiText.LineHeight(14 * dp)) + pad;
+
+        // Lay out, then draw from the top, shifted up by what is not yet revealed.
+        var header = 88 * dp;
+        var listH = notes.Count == 0 ? 56 * dp : notes.Sum(n => CardHeight(n) + 8 * dp) + 48 * dp;
+        var panelH = MathF.Min(_height, header + listH + 16 * dp);
+        var top = -(1 - reveal) * panelH;
+        if (_shadeOpen) _hits.Add(new Hit("shade:outside", "", SKRect.Create(0, 0, _width, _height), CloseShade));
+        var panel = SKRect.Create(0, top - 28 * dp, _width, panelH + 28 * dp);
+        c.DrawRoundRect(panel, 28 * dp, 28 * dp, Fill(ShadeBack));
+        if (_shadeOpen) _hits.Add(new Hit("shade:panel", "", SKRect.Create(0, 0, _width, panelH), () => { }));
+
+        var now = _phone.Now;
+        UiText.DrawIn(c, now.ToString("HH:mm", CultureInfo.InvariantCulture), SKRect.Create(20 * dp, top + 16 * dp, _width - 40 * dp, 40 * dp), 32 * dp, ShadeInk);
+        UiText.DrawIn(c, now.ToString("dddd d MMMM", CultureInfo.InvariantCulture), SKRect.Create(20 * dp, top + 56 * dp, _width - 40 * dp, 20 * dp), 14 * dp, ShadeSubInk);
+        var y = top + header;
+        if (notes.Count == 0)
+        {
+            UiText.DrawIn(c, "No notifications", SKRect.Create(0, y, _width, 40 * dp), 14 * dp, ShadeSubInk, false, SKTextAlign.Center);
+            return;
+        }
+        foreach (var n in notes)
+        {
+            var h = CardHeight(n);
+            if (y + h > _height - 48 * dp) break;
+            var box = SKRect.Create(8 * dp, y, cardW, h);
+            var note = n;
+            var openId = "shade:open:" + n.GetHashCode();
+            c.DrawRoundRect(box, 20 * dp, 20 * dp, Fill(_pressed?.Id == openId ? new SKColor(0xE8, 0xDE, 0xF8) : BannerCard));
+            c.DrawCircle(box.Left + pad + 16 * dp, box.Top + pad + 16 * dp, 16 * dp, Fill(Accent));
+            UiText.DrawIn(c, "T", SKRect.Create(box.Left + pad, box.Top + pad, 32 * dp, 32 * dp), 16 * dp, SKColors.White, true, SKTextAlign.Center);
+            var x = box.Left + pad + 44 * dp;
+            var ty = box.Top + pad;
+            var when = n.At is { } at ? " · " + at.ToString("HH:mm", CultureInfo.InvariantCulture) : "";
+            UiText.DrawIn(c, "Tessarim" + when, SKRect.Create(x, ty, textW, 16 * dp), 12 * dp, SubInk);
+            ty += 18 * dp;
+            ty += UiText.DrawWrapped(c, n.Title, SKRect.Create(x, ty, textW, 100), 15 * dp, Ink, true, 1);
+            if (n.Body.Length > 0) UiText.DrawWrapped(c, n.Body, SKRect.Create(x, ty, textW, 100), 14 * dp, SubInk, false, 2);
+            var close = SKRect.Create(box.Right - 36 * dp, box.Top + 4 * dp, 32 * dp, 32 * dp);
+            UiText.DrawIn(c, "×", close, 18 * dp, SubInk, false, SKTextAlign.Center);
+            if (_shadeOpen)
+            {
+                _hits.Add(new Hit(openId, n.Title, box, () => { CloseShade(); _notifications?.Tap(note); }));
+                _hits.Add(new Hit("shade:dismiss:" + n.GetHashCode(), "Dismiss " + n.Title, close, () => _notifications?.Dismiss(note)));
+            }
+            y += h + 8 * dp;
+        }
+        var label = "Clear all";
+        var bw = UiText.Width(label, 14 * dp, true) + 32 * dp;
+        var button = SKRect.Create(_width - 16 * dp - bw, y + 4 * dp, bw, 36 * dp);
+        c.DrawRoundRect(button, 18 * dp, 18 * dp, Fill(_pressed?.Id == "shade:clear" ? new SKColor(0x4A, 0x45, 0x50) : new SKColor(0x33, 0x30, 0x38)));
+        UiText.DrawIn(c, label, button, 14 * dp, ShadeInk, true, SKTextAlign.Center);
+        if (_shadeOpen) _hits.Add(new Hit("shade:clear", label, button, () => { _notifications?.CancelAll(); CloseShade(); }));
+    }
+
+    void OpenShade()
+    {
+        _shadeOpen = true;
+        _pressed = null;
+        // What was heads-up is in the list now.
+        _banners.Clear();
+    }
+
+    void CloseShade()
+    {
+        _shadeOpen = false;
+        _pressed = null;
+    }
+
     public float StatusBarHeight => StatusBarLayout.Height * Dp;
 
     /// <summary>The phone's own status bar over the game: its clock at the left, radios and battery at the right.</summary>
@@ -290,13 +406,34 @@ public sealed class PhoneScreen : IPhonePresenter, IOverlayRenderer
     /// <summary>True when the press is the phone screen's (it must not reach the game).</summary>
     public bool PointerDown(Vector2 p)
     {
+        if (_shadeOpen) { _pressed = HitAt(p); return true; }
         _pressed = HitAt(p);
+        // A press on the status bar may be the start of a pull that opens the notification list.
+        if (_pressed is null && !Modal && _phone.State.StatusBarShown && p.Y >= 0 && p.Y <= StatusBarHeight)
+        {
+            _pullFrom = _pullTo = p.Y;
+            return true;
+        }
         if (_pressed is not null && _pressed.Id == "outside") { var a = _pressed.Act; _pressed = null; a(); return true; }
         return _pressed is not null || Modal;
     }
 
+    /// <summary>A held press moves (only a pull from the status bar follows it).</summary>
+    public bool PointerMove(Vector2 p)
+    {
+        if (_pullFrom is null) return false;
+        _pullTo = MathF.Max(_pullTo, p.Y);
+        return true;
+    }
+
     public bool PointerUp(Vector2 p)
     {
+        if (_pullFrom is { } from)
+        {
+            _pullFrom = null;
+            if (MathF.Max(_pullTo, p.Y) - from >= PullOpenDp * Dp) OpenShade();
+            return true;
+        }
         var pressed = _pressed;
         _pressed = null;
         if (pressed is not null)
@@ -304,7 +441,7 @@ public sealed class PhoneScreen : IPhonePresenter, IOverlayRenderer
             if (HitAt(p) is { } up && up.Id == pressed.Id) pressed.Act();
             return true;
         }
-        return Modal;
+        return Modal || _shadeOpen;
     }
 
     /// <summary>The phone's back key: closes what is on top (dialog dismissed, prompt denied, sheet cancelled).</summary>
@@ -313,13 +450,14 @@ public sealed class PhoneScreen : IPhonePresenter, IOverlayRenderer
         if (_dialog is not null) { _dialogs?.Answer(DialogButton.Dismissed); return true; }
         if (_prompt is not null) { _permissions?.Answer(false); return true; }
         if (_shareRequest is not null) { _share?.Cancel(); return true; }
+        if (_shadeOpen) { CloseShade(); return true; }
         return false;
     }
 
     // Hits are those of the last drawing, and only while something is on screen.
     Hit? HitAt(Vector2 p) => OverlayVisible ? _hits.LastOrDefault(h => h.Rect.Contains(p.X, p.Y) && Live(h)) : null;
 
-    bool Live(Hit h) => h.Id == "banner" ? _banners.Count > 0 : Modal;
+    bool Live(Hit h) => h.Id.StartsWith("shade:", StringComparison.Ordinal) ? _shadeOpen && !Modal : h.Id == "banner" ? BannerShown : Modal;
 
     /// <summary>Where a button is, by its label, as last drawn (for tests and scripts).</summary>
     public SKRect? ButtonRect(string label) => _hits.FirstOrDefault(h => h.Label == label)?.Rect;

@@ -19,6 +19,11 @@ public sealed class ScriptRunnerOptions
     public Action<ScriptSession>? Boot { get; init; }
     /// <summary>Saves the current frame as a PNG at the path; false when it couldn't.</summary>
     public Func<HeadlessHost, string, bool>? Capture { get; init; }
+    /// <summary>
+    /// Draws every frame and checks that a frame the window would skip (nothing it draws changed) gives the same
+    /// pixels as the last frame drawn; a difference fails the run at the step being played.
+    /// </summary>
+    public bool CheckRedraw { get; init; }
     public TextWriter? Output { get; init; }
     public TextWriter? Error { get; init; }
 }
@@ -69,6 +74,7 @@ public static class ScriptRunner
             }
         }
 
+        var redraw = new RedrawCheck();
         ScriptSession Start(ScriptSession? before)
         {
             // A restart goes on at the time the game was closed.
@@ -77,6 +83,7 @@ public static class ScriptRunner
             var session = new ScriptSession(host, data, clipboard);
             if (before is not null) session.TakePhoneFrom(before);
             options.Boot?.Invoke(session);
+            if (options.CheckRedraw) host.Rendering += () => redraw.Check(host);
             return session;
         }
 
@@ -101,11 +108,12 @@ public static class ScriptRunner
                     session = Start(closed);
                     continue;
                 }
-                var failure = Play(step, session, folder, options.Capture, Logged);
+                var failure = Play(step, session, folder, options.Capture, Logged) ?? redraw.TakeFailure();
                 if (failure is null) continue;
                 error.WriteLine($"{Where(scriptPath, step)}: {failure}");
                 return Failed;
             }
+            if (options.CheckRedraw) output.WriteLine($"redraw: {redraw.Frames} frames, {redraw.Skippable} would be skipped, each the same picture as the last drawn");
             return Passed;
         }
         catch (Exception e)
@@ -145,6 +153,30 @@ public static class ScriptRunner
         host.Tap(x, host.Engine.Screen.Height - y);
     }
 
+    /// <summary>A drag the phone's own screens take (a pull from the status bar) goes to them, one move a frame; any other to the game.</summary>
+    static void Drag(ScriptSession session, DragStep s)
+    {
+        var host = session.Host;
+        var screen = session.Screen;
+        var from = new Vector2(s.X1, s.Y1);
+        var to = new Vector2(s.X2, s.Y2);
+        if (screen.OverlayVisible) Tessarim.Rendering.SceneRenderer.For(host.Engine).RenderFrame();
+        if (!screen.PointerDown(from))
+        {
+            host.Drag(new Vector2(s.X1, host.Engine.Screen.Height - s.Y1), new Vector2(s.X2, host.Engine.Screen.Height - s.Y2), s.Seconds);
+            return;
+        }
+        host.RunFrame();
+        var frames = Math.Max(1, (int)Math.Ceiling(s.Seconds * GameEngine.FramesPerSecond));
+        for (var i = 1; i <= frames; i++)
+        {
+            screen.PointerMove(Vector2.Lerp(from, to, i / (float)frames));
+            host.RunFrame();
+        }
+        screen.PointerUp(to);
+        host.RunFrame();
+    }
+
     // A file named by a step, from the folder of the script it was written in.
     static string Near(string scriptFolder, ScriptStep step, string file) =>
         Path.GetFullPath(Path.Combine(step.Source is { } source ? Path.GetDirectoryName(source)! : scriptFolder, file));
@@ -161,7 +193,7 @@ public static class ScriptRunner
         switch (step)
         {
             case TapStep s: Tap(session, s.X, s.Y); break;
-            case DragStep s: host.Drag(new Vector2(s.X1, Y(s.Y1)), new Vector2(s.X2, Y(s.Y2)), s.Seconds); break;
+            case DragStep s: Drag(session, s); break;
             // A touch or text is applied at the next frame start, so each gets its frame.
             case TouchStep s: host.Touch(s.Id, s.Phase, s.X, Y(s.Y)); host.RunFrame(); break;
             case TypeStep s: host.TypeText(s.Text); host.RunFrame(); break;
@@ -223,5 +255,36 @@ public static class ScriptRunner
                 break;
         }
         return null;
+    }
+}
+
+/// <summary>Checks, frame by frame, that skipping the frames whose drawn state did not change loses nothing.</summary>
+sealed class RedrawCheck
+{
+    string? _failure;
+    public int Frames { get; private set; }
+    public int Skippable { get; private set; }
+
+    public void Check(HeadlessHost host)
+    {
+        var renderer = Tessarim.Rendering.SceneRenderer.For(host.Engine);
+        var skip = !renderer.NeedsRender();
+        using var before = skip ? renderer.CopyLastFrame() : null;
+        renderer.RenderFrame();
+        Frames++;
+        if (before is null) return;
+        Skippable++;
+        using var after = renderer.CopyLastFrame()!;
+        using var a = before.PeekPixels();
+        using var b = after.PeekPixels();
+        if (_failure is null && !a.GetPixelSpan().SequenceEqual(b.GetPixelSpan()))
+            _failure = $"redraw: frame {host.Engine.Time.FrameCount} would have been skipped, but drawing it changed the picture";
+    }
+
+    public string? TakeFailure()
+    {
+        var f = _failure;
+        _failure = null;
+        return f;
     }
 }

@@ -129,8 +129,9 @@ public sealed class ScriptSession : IDisposable
     /// <summary>Runs frames; at Home only the clock moves, as the minimised window steps nothing.</summary>
     public void Run(int frames)
     {
-        if (Lifecycle.Minimised) Host.Clock.Advance(frames * GameEngine.FixedDeltaTime);
-        else Host.RunFrames(frames);
+        if (!Lifecycle.Minimised) { Host.RunFrames(frames); return; }
+        Host.Clock.Advance(frames * GameEngine.FixedDeltaTime);
+        Lifecycle.StepInBackground();
     }
 
     /// <summary>A second launch with the link: it crosses the single-instance socket as in the window, then a frame takes it in.</summary>

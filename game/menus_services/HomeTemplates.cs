@@ -45,6 +45,10 @@ public static class HomeTemplates
         credits.Button.OnClick.AddListener(home.TapCredits);
 
         home.FooterI = Footer(root, home);
+        // The version label, just above the footer; it fills in its text at its first frame.
+        var version = Node("TextBuild", root.Transform, new(0.5f, 0), new(0.5f, 0), new Vector2(0, 390), new Vector2(600, 50), new(0.5f, 0));
+        Label(version, "", 30, SoftInk).RaycastTarget = false;
+        version.AddComponent<TextBuild>();
         Leaderboard(root, home);
         home.userReport = UserReport(root, home);
         home.CreditsPopupI = BuildCreditsPopup(root.Transform, home);

@@ -40,9 +40,15 @@ public class TS_Gifts : VT_Singleton<TS_Gifts>
     public void checkUrl(string url)
     {
         Log.Info(TAG + "checkUrl: " + url);
-        if (url.Contains("qrcode=1", StringComparison.Ordinal)) ShowPopupFreeHint("QRCode", 2, "", "");
-        if (url.Contains("browserPuzzle=1", StringComparison.Ordinal)) Prefs.BrowserPuzzleState = 1;
+        if (HasMarker(url, "qrcode=1")) ShowPopupFreeHint("QRCode", 2, "", "");
+        if (HasMarker(url, "browserPuzzle=1")) Prefs.BrowserPuzzleState = 1;
     }
+
+    static readonly char[] LinkSeparators = ['?', '&', '/', '#', ';'];
+
+    /// <summary>A marker is a whole parameter of the link: "xqrcode=10" is not "qrcode=1".</summary>
+    static bool HasMarker(string url, string marker) =>
+        url.Split(LinkSeparators).Any(part => part.Equals(marker, StringComparison.Ordinal));
 
     /// <summary>A link that arrives while the game runs is only noted.</summary>
     public void OnNewIntent(string data) => Log.Info(TAG + "OnNewIntent: " + Tessarim.Phone.LinkIntake.KindOf(data));

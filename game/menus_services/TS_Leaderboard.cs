@@ -15,10 +15,9 @@ public class TS_Leaderboard : VT_Singleton<TS_Leaderboard>
 
     static TS_Config? Config => Singleton.Instance?.Config;
 
+    /// <summary>Signs in at start on every phone, as a phone's own game service does.</summary>
     public void Init()
     {
-        var iPhoneBuild = VTDevice.IsIPhoneBuild;
-        if (!iPhoneBuild) return;
         try { Connect(); }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException)
         {
@@ -34,6 +33,8 @@ public class TS_Leaderboard : VT_Singleton<TS_Leaderboard>
             if (ok) Log.Info(TAG + "Player is signed");
             else Log.Info(TAG + "Sing in failed: " + error);
             isConnected = ok;
+            // Hearts won before the sign-in count too: the board keeps the best, so the current count is enough.
+            if (ok && Singleton.Instance is { } game && game.GetNumHearts() is > 0 and var hearts) SubmitScore(hearts);
         });
     }
 

@@ -179,6 +179,8 @@ public class TS_Purchaser : Behaviour, IStoreListener
             else
                 Grant(product.definition.id, product.transactionID);
         }
+        else if (reason == PurchaseFailureReason.UserCancelled)
+            Log.Info(TAG + "The player cancelled the purchase"); // their own choice, not a failure to report
         else
         {
             Singleton.Instance?.ShowPopup(Localization.KeyValue("shop_buy_error_title"),

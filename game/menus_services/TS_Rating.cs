@@ -31,19 +31,25 @@ public class TS_Rating : VT_Singleton<TS_Rating>
     public void CheckNoMoreHints()
     {
         var s = Singleton.Instance!;
-        if (s.Config.isPremium || Prefs.FreeGift || Prefs.NumHints > 0 || s.GetNumHearts() < MinHearts) return;
+        // Both triggers can fire while the prompt waits for its answer: one prompt at a time.
+        if (_asking || s.Config.isPremium || Prefs.FreeGift || Prefs.NumHints > 0 || s.GetNumHearts() < MinHearts) return;
+        _asking = true;
         var title = "★ " + Localization.KeyValue("ask_free_hint", "No more hints?") + " " + Localization.GetEmoji("scream");
         var message = Localization.KeyValue("ask_free_hint_message") + " " + Localization.GetEmoji("wink");
         var yes = VTDevice.IsIPhone ? "💡" : Localization.KeyValue("ask_free_hint_yes");
         Singleton.ShowNativeDialog(title, message, yes, Localization.KeyValue("ask_free_hint_no"), null, button =>
         {
+            _asking = false;
             if (button == DialogButton.Positive) giftAccepted();
         });
     }
 
+    [NonCopied] bool _asking;
+
     public void giftAccepted()
     {
         Log.Info(TAG + " iOS result");
+        if (Prefs.FreeGift) return; // the free hint is given once
         Prefs.NumHints += 1;
         Prefs.FreeGift = true;
         Singleton.Instance!.PlaySound("bonus");

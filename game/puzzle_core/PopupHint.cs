@@ -124,9 +124,11 @@ public partial class PopupHint : Behaviour
         PuzzleManager.Instance?.FreeScreenshots(all: false);
     }
 
+    [NonCopied] int _shownHints = -1;
+
     void updateHud()
     {
-        var n = Prefs.NumHints;
+        var n = _shownHints = Prefs.NumHints;
         if (TextHintsI != null) TextHintsI.Content = n.ToString(CultureInfo.InvariantCulture);
         BtHintsShopHaloI?.SetActive(n == 0);
     }
@@ -161,6 +163,7 @@ public partial class PopupHint : Behaviour
     protected override void Update()
     {
         if (Input.GetKey(KeyCode.Escape)) TapClose();
+        else if (IsShown && Prefs.NumHints != _shownHints) updateHud();
     }
 
     public void TapClose()

@@ -83,6 +83,7 @@ public partial class PuzzleManager : Behaviour
         RunStatic<PuzzleManager, PuzzleManager>.ClearIf(this);
         BtLevel.OnLevelButtonAtInitialPlace -= OnLevelButtonAtInitialPlace;
         BtLevel.OnLevelButtonAtHud -= OnLevelButtonAtHud;
+        BtLevel.OnLevelButtonAtInitialPlace -= TapHintsWithDelay; // a trip to the hint shop cut short by a reload
         FreeScreenshots(all: true);
     }
 
@@ -339,9 +340,12 @@ public partial class PuzzleManager : Behaviour
         PuzzleI?.PopupHintHidden();
     }
 
+    [NonCopied] int _shownHints = -1;
+
     public void UpdateHints()
     {
-        if (TextNumHints != null) TextNumHints.Content = TS_Prefs.Instance!.NumHints.ToString(CultureInfo.InvariantCulture);
+        _shownHints = TS_Prefs.Instance!.NumHints;
+        if (TextNumHints != null) TextNumHints.Content = _shownHints.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The hint nudge: shown 60, 120 and 180 s into the puzzle, 6 s each time, while it isn't paused.</summary>
@@ -366,6 +370,8 @@ public partial class PuzzleManager : Behaviour
     {
         if (Input.GetKeyDown(KeyCode.Escape)) BackKey();
         else if (IsEditor && Input.GetKeyUp(KeyCode.Backspace)) BtLevel.Current?.Tap();
+        // Gifts and prompts add hints from anywhere: the header follows the balance.
+        if (TextNumHints != null && TS_Prefs.Instance is { } prefs && prefs.NumHints != _shownHints) UpdateHints();
     }
 
     void BackKey()

@@ -82,11 +82,9 @@ public partial class Shop
             Log.Warning(TAG + refusal);
             yield break;
         }
-        while (!www.IsDone)
-        {
-            Log.Info(TAG + "Download image on progress" + www.Progress.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            yield return null;
-        }
+        // Said once: a line a frame would flood the log for as long as the download takes.
+        if (!www.IsDone) Log.Info(TAG + "Download image on progress" + www.Progress.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        while (!www.IsDone) yield return null;
         if (!string.IsNullOrEmpty(www.Error))
         {
             Log.Info(TAG + "Download failed");

@@ -42,7 +42,7 @@ public partial class Shop : Page
     public int frame = 30;
     public bool isImageLoded;
 
-    bool _purchasesHeard, _adsHeard;
+    [NonCopied] bool _purchasesHeard, _adsHeard;
 
     protected static Singleton Game => Singleton.Instance!;
     protected static TS_Config Config => Game.Config;
@@ -56,11 +56,30 @@ public partial class Shop : Page
         base.Awake();
         TS_Purchaser.OnProcessPurchase += OnProcessPurchase;
         _purchasesHeard = true;
+        StopHearingWhenDestroyed();
     }
 
-    protected override void OnDestroy()
+    // A page of an unloaded scene must not keep answering grants and rewards meant for its successor. The ads are
+    // heard from the menu's start, while the page may never have been shown (and so never woken), and the engine
+    // tells only a woken component of its destruction: the engine's own notice covers both.
+    [NonCopied] bool _watched;
+
+    void StopHearingWhenDestroyed()
     {
-        // A page of an unloaded scene must not keep answering grants meant for its successor.
+        if (_watched) return;
+        _watched = true;
+        var engine = GameEngine.Current;
+        void Gone(Component c)
+        {
+            if (c != this) return;
+            engine.ComponentDestroyed -= Gone;
+            StopHearing();
+        }
+        engine.ComponentDestroyed += Gone;
+    }
+
+    void StopHearing()
+    {
         if (_purchasesHeard) TS_Purchaser.OnProcessPurchase -= OnProcessPurchase;
         if (_adsHeard)
         {
@@ -69,7 +88,7 @@ public partial class Shop : Page
             TS_Ads.OnPollNotAvailable -= onPollNotAvailable;
             TS_Ads.OnPollNotEligible -= onPollNotEligible;
         }
-        base.OnDestroy();
+        _purchasesHeard = _adsHeard = false;
     }
 
     protected override void Start()
@@ -379,6 +398,7 @@ public partial class Shop : Page
             TS_Ads.OnPollNotAvailable += onPollNotAvailable;
             TS_Ads.OnPollNotEligible += onPollNotEligible;
             _adsHeard = true;
+            StopHearingWhenDestroyed();
         }
         Ads.Init();
     }
@@ -391,12 +411,12 @@ public partial class Shop : Page
         Log.Info(TAG + "ShowRewardedVideo isVideoAdAvailable: " + TrueFalse(available) + " TS_Ads.Instance.IsReady: " + TrueFalse(Ads.IsReady(VideoPlacement)));
         if (!Game.CheckInternet()) return;
         if (available || Config.IsTestMode) Ads.ShowAd();
-        else ShowDailyLimit();
+        else ShowDailyLimit(Localization.KeyValue("shop_error_video_reach_title"), Localization.KeyValue("shop_error_video_reach_message"));
     }
 
-    static void ShowDailyLimit() => Game.ShowPopup(
-        Localization.KeyValue("shop_error_video_reach_title") + " " + Localization.GetEmoji("thinking"),
-        Localization.KeyValue("shop_error_video_reach_message") + " " + Localization.GetEmoji("wink") + "\n\n-Vellan", "OK");
+    /// <summary>Today's videos, or today's surveys, are used up: each says so in its own words.</summary>
+    static void ShowDailyLimit(string title, string message) => Game.ShowPopup(
+        title + " " + Localization.GetEmoji("thinking"), message + " " + Localization.GetEmoji("wink") + "\n\n-Vellan", "OK");
 
     public void showPoll()
     {
@@ -414,7 +434,7 @@ public partial class Shop : Page
     void showPollAfterPopup()
     {
         if (Ads.IsPollAvailableToday() || Config.IsTestMode) Ads.ShowPoll();
-        else if (Ads.isSurveyReceived() || Ads.isSurveyCompleted()) ShowDailyLimit();
+        else if (Ads.isSurveyReceived() || Ads.isSurveyCompleted()) ShowDailyLimit(Localization.KeyValue("shop_error_poll_reach_title"), Localization.KeyValue("shop_error_poll_reach_message"));
         else Game.ShowPopup((PollBoxI?.TextTitle?.Content ?? "") + " (BETA)", Localization.KeyValue("pollbox_not_available"), "OK");
     }
 

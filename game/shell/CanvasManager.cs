@@ -39,6 +39,7 @@ public class CanvasManager : Behaviour
         group.Alpha = 1;
         group.BlocksRaycasts = true;
         Tween.Alpha(splashObject, () => group.Alpha, a => group.Alpha = a, 0f, SplashFade).SetDelay(SplashWait).SetOnComplete(game);
+        splashManager.anim(); // the splash's animation: the logo bounces in as it shows
     }
 
     /// <summary>The consent gate.</summary>

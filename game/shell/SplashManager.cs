@@ -16,7 +16,8 @@ public class SplashManager : Behaviour
         Tween.Delay(this, Delay, nextScene);
     }
 
-    public void nextScene() => Tween.CancelAll();
+    /// <summary>Ends the logo's bounce; loads nothing. Only the logo's own tweens: the splash's fade must go on to the consent gate.</summary>
+    public void nextScene() => Tween.Cancel(VellanI);
 
     public void TapTwitter() { }
 }

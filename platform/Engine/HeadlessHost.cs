@@ -85,6 +85,9 @@ public class HeadlessHost : IDisposable
         RunFrame();
     }
 
+    /// <summary>Mouse wheel steps (or a touchpad's scroll) over a screen point: dy positive away from the user.</summary>
+    public void Scroll(float x, float y, float dx, float dy) => Input.Scroll(new Vector2(x, y), new Vector2(dx, dy));
+
     public void Touch(int id, TouchPhase phase, float x, float y)
     {
         var p = new Vector2(x, y);

@@ -28,7 +28,9 @@ public sealed class InputState
 {
     public enum EventKind { PointerDown, PointerMove, PointerUp, TouchDown, TouchMove, TouchUp, KeyDown, KeyUp, Text, Wheel }
 
-    public readonly record struct Event(EventKind Kind, Vector2 Position = default, int Id = 0, KeyCode Key = KeyCode.None, string? Text = null);
+    /// <summary>A raw event; a wheel event carries its scroll amount in <see cref="Delta"/> and where the pointer was in Position.</summary>
+    public readonly record struct Event(EventKind Kind, Vector2 Position = default, int Id = 0, KeyCode Key = KeyCode.None, string? Text = null,
+        Vector2 Delta = default);
 
     readonly object _gate = new();
     readonly List<Event> _queued = new();
@@ -41,7 +43,10 @@ public sealed class InputState
     /// <summary>Primary pointer position in screen pixels, origin bottom left.</summary>
     public Vector2 MousePosition { get; private set; }
     public string InputString { get; private set; } = "";
-    public float WheelDelta { get; private set; }
+    /// <summary>This frame's vertical wheel steps, positive away from the user.</summary>
+    public float WheelDelta => ScrollDelta.Y;
+    /// <summary>This frame's wheel or touchpad scroll in wheel steps: x positive to the right, y away from the user.</summary>
+    public Vector2 ScrollDelta { get; private set; }
     public IReadOnlyList<Touch> Touches => _frameTouches;
     public int TouchCount => _frameTouches.Count;
     /// <summary>The raw events applied this frame, in order (the UI event system reads them).</summary>
@@ -63,7 +68,8 @@ public sealed class InputState
     public void KeyDown(KeyCode k) => Queue(new Event(EventKind.KeyDown, Key: k));
     public void KeyUp(KeyCode k) => Queue(new Event(EventKind.KeyUp, Key: k));
     public void Text(string text) => Queue(new Event(EventKind.Text, Text: text));
-    public void Wheel(float delta) => Queue(new Event(EventKind.Wheel, new Vector2(0, delta)));
+    /// <summary>A mouse wheel or a touchpad's two-finger scroll over the screen point <paramref name="at"/>.</summary>
+    public void Scroll(Vector2 at, Vector2 delta) => Queue(new Event(EventKind.Wheel, at, Delta: delta));
 
     internal void BeginFrame()
     {
@@ -71,7 +77,7 @@ public sealed class InputState
         lock (_gate) { events = _queued.ToArray(); _queued.Clear(); }
         _frameEvents.Clear();
         InputString = "";
-        WheelDelta = 0;
+        ScrollDelta = Vector2.Zero;
 
         // Touches that ended last frame are gone; the rest stand still unless moved.
         foreach (var t in _frameTouches)
@@ -112,7 +118,7 @@ public sealed class InputState
                 case EventKind.Text:
                     InputString += e.Text; break;
                 case EventKind.Wheel:
-                    WheelDelta += e.Position.Y; break;
+                    ScrollDelta += e.Delta; break;
             }
         }
         _frameTouches.Clear();

@@ -51,6 +51,9 @@ public sealed class LifecycleSequencer(PhoneState state, NativeMessageChannel? m
 
     public bool Running => _foreground && !_quit && state.ScreenOn && !state.Locked;
 
+    /// <summary>The game's window is up (not minimised); the phone may still be locked or dark.</summary>
+    public bool Foreground => _foreground && !_quit;
+
     public IReadOnlyList<LifecycleNotice> Handle(HostEvent e)
     {
         var notices = new List<LifecycleNotice>();

@@ -3,8 +3,8 @@ using Tessarim.Storage;
 
 namespace Tessarim.Phone;
 
-/// <summary>A local notification on the phone's screen.</summary>
-public sealed record NotificationBanner(string Id, string Title, string Body, string Sound, bool CameWhileClosed);
+/// <summary>A local notification on the phone's screen; <paramref name="At"/> is when it came due, phone time.</summary>
+public sealed record NotificationBanner(string Id, string Title, string Body, string Sound, bool CameWhileClosed, DateTime? At = null);
 
 /// <summary>
 /// Local notifications: scheduled by an alarm after some seconds or at a calendar date, shown as banners when due
@@ -29,7 +29,7 @@ public sealed class LocalNotifications
         _pending = file is null ? [] : JsonFile.Load<List<Scheduled>>(file, "Phone") ?? [];
         var utc = NowUtc;
         Missed = _pending.Where(s => s.DueUtc <= utc).OrderBy(s => s.DueUtc)
-            .Select(s => new NotificationBanner(s.Id, s.Title, s.Body, s.Sound, true)).ToList();
+            .Select(s => new NotificationBanner(s.Id, s.Title, s.Body, s.Sound, true, s.DueUtc.ToLocalTime())).ToList();
         if (Missed.Count > 0)
         {
             _pending.RemoveAll(s => s.DueUtc <= utc);
@@ -41,6 +41,7 @@ public sealed class LocalNotifications
 
     /// <summary>Notifications that came due while the game was closed, oldest first.</summary>
     public IReadOnlyList<NotificationBanner> Missed { get; }
+    /// <summary>The delivered notifications, oldest first: the notification list, until opened or cleared.</summary>
     public IReadOnlyList<NotificationBanner> Shown => _shown;
     public int PendingCount => _pending.Count;
 
@@ -83,6 +84,13 @@ public sealed class LocalNotifications
         _shown.Clear();
     }
 
+    /// <summary>Clears one from the list without opening it.</summary>
+    public void Dismiss(NotificationBanner banner)
+    {
+        if (_shown.Remove(banner)) _presenter.HideBanner(banner);
+    }
+
+    /// <summary>Opens one (from its banner or the list): it leaves the list and the game hears of the tap.</summary>
     public void Tap(NotificationBanner banner)
     {
         if (!_shown.Remove(banner)) return;
@@ -99,7 +107,7 @@ public sealed class LocalNotifications
         if (due.Count == 0) return;
         _pending.RemoveAll(due.Contains);
         Save();
-        foreach (var s in due) Show(new NotificationBanner(s.Id, s.Title, s.Body, s.Sound, false));
+        foreach (var s in due) Show(new NotificationBanner(s.Id, s.Title, s.Body, s.Sound, false, _now()));
     }
 
     void Show(NotificationBanner b)

@@ -71,6 +71,11 @@ public class ParticleSystem : Renderer
     public bool IsStopped => !_playing && _count == 0;
     /// <summary>Playing or still showing particles.</summary>
     public bool IsAlive => _playing || _count > 0;
+
+    public override void AddVisualState(ref VisualState state)
+    {
+        if (IsAlive) state.MarkVolatile();
+    }
     public int ParticleCount => _count;
     /// <summary>Seconds into the current cycle.</summary>
     public float Time => _time;

@@ -34,6 +34,12 @@ public abstract class Renderer : Component
 
     /// <summary>World bounds on the xy plane (centre and size); empty by default.</summary>
     public virtual Bounds Bounds => new(Transform.Position, Vector3.Zero);
+
+    /// <summary>
+    /// Adds what this renderer would draw, beyond its placement and sort keys, which the scene renderer adds. A
+    /// renderer that doesn't say marks the frame volatile, so it is drawn every frame.
+    /// </summary>
+    public virtual void AddVisualState(ref VisualState state) => state.MarkVolatile();
 }
 
 /// <summary>A root that draws its subtree in screen pixels after the world (an overlay canvas): the world pass leaves its particles to it.</summary>
@@ -118,4 +124,7 @@ public interface IOverlayRenderer
     bool OverlayVisible { get; }
     /// <summary>ctx.Canvas is in screen pixels with the origin at the top left.</summary>
     void DrawOverlay(RenderContext ctx);
+
+    /// <summary>What the visible overlay would draw (see <see cref="VisualState"/>); by default it is drawn every frame.</summary>
+    void AddVisualState(ref VisualState state) => state.MarkVolatile();
 }

@@ -36,6 +36,79 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>The frame count of the last frame drawn into the offscreen surface, -1 before any.</summary>
     public int LastFrameRendered { get; private set; } = -1;
 
+    ulong? _renderedState;
+
+    /// <summary>
+    /// True when a render now would draw something other than the picture in the offscreen surface: what would be
+    /// drawn is hashed (<see cref="VisualState"/>) and compared with what was hashed when that picture was drawn.
+    /// </summary>
+    public bool NeedsRender()
+    {
+        if (_surface is null || _surface.Canvas.DeviceClipBounds.Width != Math.Max(1, _engine.Screen.Width)
+            || _surface.Canvas.DeviceClipBounds.Height != Math.Max(1, _engine.Screen.Height)) return true;
+        var state = State();
+        return state.Volatile || _renderedState != state.Hash;
+    }
+
+    /// <summary>Hashes what <see cref="Render"/> would draw, walking the same cameras, renderers and overlays.</summary>
+    VisualState State()
+    {
+        _engine.MakeCurrent();
+        var state = new VisualState();
+        state.Add(_engine.Screen.Width);
+        state.Add(_engine.Screen.Height);
+        state.Add(Dim);
+        state.Add(ClearColor);
+        var cameras = Camera.All.Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth).ToList();
+        if (cameras.Count > 0) Collect();
+        foreach (var cam in cameras)
+        {
+            state.AddIdentity(cam);
+            state.Add(cam.Transform.LocalToWorldMatrix);
+            state.Add(cam.Orthographic);
+            state.Add(cam.OrthographicSize);
+            state.Add(cam.FieldOfView);
+            state.Add(cam.NearClip);
+            state.Add(cam.FarClip);
+            state.Add(cam.BackgroundColor);
+            state.Add(cam.Depth);
+            state.Add(cam.ClearBackground);
+            state.Add(cam.CullingMask);
+            state.Add(cam.Rect.X); state.Add(cam.Rect.Y); state.Add(cam.Rect.W); state.Add(cam.Rect.H);
+        }
+        foreach (var it in _items)
+        {
+            var r = it.Renderer;
+            state.AddIdentity(r);
+            state.Add(it.Layer);
+            state.Add(it.Order);
+            state.Add(r.SceneObject.Layer);
+            state.Add(r.SortDepth);
+            state.Add(r.Transform.LocalToWorldMatrix);
+            AddGuarded(ref state, r);
+        }
+        _items.Clear();
+        CollectOverlays();
+        foreach (var o in _overlays)
+        {
+            state.AddIdentity(o);
+            var visible = o.OverlayVisible;
+            state.Add(visible);
+            if (!visible) continue;
+            state.Add(o.OverlayOrder);
+            try { o.AddVisualState(ref state); }
+            catch (Exception e) when (_engine.CatchExceptions) { Log.Error(e.ToString()); state.MarkVolatile(); }
+        }
+        _overlays.Clear();
+        return state;
+    }
+
+    void AddGuarded(ref VisualState state, Renderer r)
+    {
+        try { r.AddVisualState(ref state); }
+        catch (Exception e) when (_engine.CatchExceptions) { Log.Error(e.ToString(), r); state.MarkVolatile(); }
+    }
+
     /// <summary>Overlays that are not components (the phone's popups, dialogs).</summary>
     public void AddOverlay(IOverlayRenderer overlay) { if (!_registeredOverlays.Contains(overlay)) _registeredOverlays.Add(overlay); }
     public void RemoveOverlay(IOverlayRenderer overlay) => _registeredOverlays.Remove(overlay);
@@ -88,6 +161,8 @@ public sealed class SceneRenderer : IDisposable
         var w = Math.Max(1, _engine.Screen.Width);
         var h = Math.Max(1, _engine.Screen.Height);
         EnsureSurface(w, h);
+        var state = State();
+        _renderedState = state.Volatile ? null : state.Hash;
         using (var recorder = new SKPictureRecorder())
         {
             var canvas = recorder.BeginRecording(SKRect.Create(0, 0, w, h));
@@ -147,6 +222,14 @@ public sealed class SceneRenderer : IDisposable
     public SKImage CopyFrame()
     {
         using var pixmap = CurrentFrame().PeekPixels();
+        return SKImage.FromPixelCopy(pixmap);
+    }
+
+    /// <summary>A copy of the offscreen picture as it is, whenever it was drawn; null before the first render.</summary>
+    public SKImage? CopyLastFrame()
+    {
+        if (_surface is null) return null;
+        using var pixmap = _surface.PeekPixels();
         return SKImage.FromPixelCopy(pixmap);
     }
 

@@ -38,6 +38,17 @@ public class SpriteRenderer : Renderer
 
     public override Bounds Bounds => WorldBounds(Transform.LocalToWorldMatrix, LocalRect);
 
+    public override void AddVisualState(ref VisualState state)
+    {
+        state.Add(Sprite);
+        state.Add(Color);
+        state.Add(MaterialColor);
+        state.Add(FlipX);
+        state.Add(FlipY);
+        state.Add((int)DrawMode);
+        state.Add(Size);
+    }
+
     internal static Bounds WorldBounds(Matrix4x4 localToWorld, SKRect r)
     {
         if (r.IsEmpty) return new Bounds(localToWorld.Translation, Vector3.Zero);
@@ -111,6 +122,14 @@ public class MeshQuadRenderer : Renderer
 
     SKRect LocalRect => new(-Size.X / 2, -Size.Y / 2, Size.X / 2, Size.Y / 2);
     public override Bounds Bounds => SpriteRenderer.WorldBounds(Transform.LocalToWorldMatrix, LocalRect);
+
+    public override void AddVisualState(ref VisualState state)
+    {
+        state.Add(MainTexture);
+        state.Add(UvRect.X); state.Add(UvRect.Y); state.Add(UvRect.W); state.Add(UvRect.H);
+        state.Add(Size);
+        state.Add(MaterialColor);
+    }
 
     public override void Draw(RenderContext ctx)
     {

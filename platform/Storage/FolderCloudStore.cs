@@ -89,7 +89,7 @@ public sealed class FolderCloudStore : CloudStoreBase, IDisposable
             return;
         }
         var text = Serialize(value);
-        if (StrictUtf8.GetByteCount(text) > MaxFileBytes)
+        if (Encoding.UTF8.GetByteCount(text) > MaxFileBytes)
         {
             Log.Warning($"[Cloud]: value of key \"{key}\" not stored (more than {MaxFileBytes} bytes)");
             return;

@@ -42,6 +42,18 @@ public sealed class TextLabel : Renderer
     /// <summary>The text block's size in world units at scale 1.</summary>
     public Vector2 Size => Layout.PreferredSize * (FontSize / LayoutSize);
 
+    public override void AddVisualState(ref VisualState state)
+    {
+        state.Add(Text);
+        state.Add(Color);
+        state.Add(MaterialColor);
+        state.Add(FontSize);
+        state.Add((int)FontStyle);
+        state.Add((int)Alignment);
+        state.Add(RichText);
+        state.Add(LineSpacing);
+    }
+
     public override void Draw(RenderContext ctx)
     {
         if (string.IsNullOrEmpty(Text) || FontSize <= 0) return;

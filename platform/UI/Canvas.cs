@@ -198,6 +198,53 @@ public sealed class Canvas : Renderer, IOverlayRenderer, IScreenOverlayRoot
 
     internal static SKRect Down(Rect r) => new(r.XMin, -r.YMax, r.XMax, -r.YMin);
 
+    /// <summary>What the canvas would draw: its tree as the drawing walk sees it (layout brought up to date first).</summary>
+    public override void AddVisualState(ref VisualState state)
+    {
+        state.Add((int)EffectiveMode);
+        state.Add(IsRootCanvas);
+        if (!IsRootCanvas) return;
+        if (EffectiveMode == RenderMode.ScreenSpaceCamera) state.AddIdentity(WorldCamera);
+        UpdateLayout();
+        AddTreeState(ref state, Transform);
+    }
+
+    void IOverlayRenderer.AddVisualState(ref VisualState state) => AddVisualState(ref state);
+
+    static void AddTreeState(ref VisualState state, Transform t)
+    {
+        var o = t.SceneObject;
+        state.Add(o.ActiveSelf);
+        if (!o.ActiveSelf) return;
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+            switch (comps[i])
+            {
+                case CanvasGroup g: state.Add(1); state.Add(g.Enabled); state.Add(g.Alpha); break;
+                case Mask m: state.Add(2); state.Add(m.Enabled); state.Add(m.ShowMaskGraphic); break;
+                case RectMask2D r: state.Add(3); state.Add(r.Enabled); break;
+                case Graphic g:
+                    state.Add(4);
+                    state.Add(g.Enabled);
+                    if (g.Enabled) g.AddVisualState(ref state);
+                    break;
+                case ParticleSystem ps:
+                    state.Add(5);
+                    state.Add(ps.Enabled);
+                    if (ps.Enabled) ps.AddVisualState(ref state);
+                    break;
+            }
+        if (t is RectTransform rt)
+        {
+            var r = rt.Rect;
+            state.Add(r.X); state.Add(r.Y); state.Add(r.Width); state.Add(r.Height);
+        }
+        state.Add(t.LocalToWorldMatrix);
+        var children = t.Children;
+        state.Add(children.Count);
+        for (var i = 0; i < children.Count; i++) AddTreeState(ref state, children[i]);
+    }
+
     void DrawTree(SKCanvas canvas, SKMatrix worldToPixels, float alpha, bool onScreen = false, Func<Transform, SKMatrix>? project = null)
     {
         canvas.Save();

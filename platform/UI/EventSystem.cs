@@ -13,6 +13,8 @@ public sealed class PointerEventData
     public Vector2 Position { get; internal set; }
     public Vector2 Delta { get; internal set; }
     public Vector2 PressPosition { get; internal set; }
+    /// <summary>A scroll event's amount in wheel steps: x positive to the right, y away from the user.</summary>
+    public Vector2 ScrollDelta { get; internal set; }
     /// <summary>The graphic's object under the pointer when pressed, and now.</summary>
     public SceneObject? PointerPressRaycast { get; internal set; }
     public SceneObject? PointerCurrentRaycast { get; internal set; }
@@ -33,6 +35,8 @@ public interface IPointerClickHandler : IEventSystemHandler { void OnPointerClic
 public interface IInitializePotentialDragHandler : IEventSystemHandler { void OnInitializePotentialDrag(PointerEventData e); }
 public interface IBeginDragHandler : IEventSystemHandler { void OnBeginDrag(PointerEventData e); }
 public interface IDragHandler : IEventSystemHandler { void OnDrag(PointerEventData e); }
+/// <summary>A mouse wheel or touchpad scroll over the element: <see cref="PointerEventData.ScrollDelta"/> in wheel steps.</summary>
+public interface IScrollHandler : IEventSystemHandler { void OnScroll(PointerEventData e); }
 public interface IEndDragHandler : IEventSystemHandler { void OnEndDrag(PointerEventData e); }
 
 /// <summary>
@@ -251,6 +255,9 @@ public sealed class EventSystem
                     _finger = null;
                     Up(e.Position);
                     break;
+                case InputState.EventKind.Wheel:
+                    Scroll(e.Position, e.Delta);
+                    break;
             }
         }
         if (_worldTarget != null && !_worldDownThisFrame)
@@ -313,6 +320,17 @@ public sealed class EventSystem
             _worldDownThisFrame = true;
             world.SendMouseMessage(MouseMessage.Down);
         }
+    }
+
+    // The scroll goes to the nearest scroll handler under the pointer, as a drag would, even while a finger is down.
+    void Scroll(Vector2 pos, Vector2 delta)
+    {
+        if (delta == Vector2.Zero || TopLayerAt(pos) != null) return;
+        var (hit, canvas) = Raycast(pos);
+        if (hit == null) return;
+        var e = new PointerEventData { PointerId = -1, Position = pos, PressPosition = pos, ScrollDelta = delta,
+            PointerCurrentRaycast = hit, PressEventCamera = canvas?.EventCamera };
+        ExecuteHierarchy<IScrollHandler>(hit, h => h.OnScroll(e));
     }
 
     void Move(Vector2 pos)

@@ -47,6 +47,24 @@ public abstract class Graphic : Component
     /// <summary>Draws in local space (y down); box is the rect.</summary>
     protected abstract void Draw(SKCanvas canvas, SKRect box, float alpha);
 
+    /// <summary>What this graphic draws in its rect (the canvas adds the rect and its placement).</summary>
+    internal void AddVisualState(ref Tessarim.Rendering.VisualState state)
+    {
+        state.Add(Color);
+        state.Add(Tint);
+        state.Add(Fade);
+        if (GetComponent<Shadow>() is { Enabled: true } shadow)
+        {
+            state.Add(shadow.EffectColor);
+            state.Add(shadow.EffectDistance);
+            state.Add(shadow.UseGraphicAlpha);
+        }
+        AddOwnState(ref state);
+    }
+
+    /// <summary>The subclass's own drawn state; a graphic that doesn't say is drawn every frame.</summary>
+    protected virtual void AddOwnState(ref Tessarim.Rendering.VisualState state) => state.MarkVolatile();
+
     /// <summary>Draws the graphic's shape flat in one colour.</summary>
     protected virtual void DrawShadow(SKCanvas canvas, SKRect box, Color color) { }
 
@@ -96,6 +114,15 @@ public sealed class Image : Graphic
     }
     public ImageType Type = ImageType.Simple;
     public bool PreserveAspect;
+
+    protected override void AddOwnState(ref Tessarim.Rendering.VisualState state)
+    {
+        state.AddIdentity(Picture);
+        state.Add(_sprite);
+        state.Add(Border);
+        state.Add((int)Type);
+        state.Add(PreserveAspect);
+    }
 
     protected override void Draw(SKCanvas canvas, SKRect box, float alpha)
     {
@@ -183,6 +210,13 @@ public sealed class RawImage : Graphic
     public Tessarim.Rendering.Texture2D? Texture2D;
     public Rect UvRect = new(0, 0, 1, 1);
 
+    protected override void AddOwnState(ref Tessarim.Rendering.VisualState state)
+    {
+        state.AddIdentity(Texture);
+        state.Add(Texture2D);
+        state.Add(UvRect.X); state.Add(UvRect.Y); state.Add(UvRect.Width); state.Add(UvRect.Height);
+    }
+
     protected override void Draw(SKCanvas canvas, SKRect box, float alpha)
     {
         var c = DrawColor(alpha);
@@ -227,6 +261,21 @@ public sealed class Text : Graphic
     [NonCopied] Vector2 _laidOutBox;
 
     public Text() { Color = new Color(0.196f, 0.196f, 0.196f, 1f); }
+
+    protected override void AddOwnState(ref Tessarim.Rendering.VisualState state)
+    {
+        state.Add(_content);
+        state.Add(FontSize);
+        state.Add((int)FontStyle);
+        state.Add((int)Alignment);
+        state.Add(SupportRichText);
+        state.Add((int)HorizontalOverflow);
+        state.Add((int)VerticalOverflow);
+        state.Add(ResizeTextForBestFit);
+        state.Add(ResizeTextMinSize);
+        state.Add(ResizeTextMaxSize);
+        state.Add(LineSpacing);
+    }
 
     TextSettings Settings => new(_content, FontSize, FontStyle, Alignment, SupportRichText, HorizontalOverflow, VerticalOverflow,
         ResizeTextForBestFit, ResizeTextMinSize, ResizeTextMaxSize, LineSpacing);

@@ -9,8 +9,11 @@ public enum MovementType { Unrestricted, Elastic, Clamped }
 /// Scrolls a content rect inside a viewport by dragging, with inertia after release and elastic
 /// ends that pull the content back in.
 /// </summary>
-public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
+    /// <summary>One wheel step moves the content this share of the screen's height (about three lines of text, as on a desktop).</summary>
+    public const float WheelStep = 0.1f;
+
     public RectTransform? Content;
     /// <summary>The visible area; the scroll rect's own rect when null.</summary>
     public RectTransform? Viewport;
@@ -61,6 +64,31 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     }
 
     public void OnEndDrag(PointerEventData e) => _dragging = false;
+
+    /// <summary>
+    /// The wheel or a touchpad moves the content at once and stops any glide; it never pulls past the ends, as a drag
+    /// can, since nothing would let go of it. A view that scrolls only sideways takes the vertical wheel too.
+    /// </summary>
+    public void OnScroll(PointerEventData e)
+    {
+        if (!IsActiveAndEnabled || Content == null || _dragging) return;
+        var steps = e.ScrollDelta;
+        if (Horizontal && !Vertical && steps.X == 0) steps.X = -steps.Y;
+        var pixels = GameEngine.Current.Screen.Height * WheelStep;
+        // Screen pixels to the view's own units: the wheel's distance is the same whatever the canvas scale.
+        var view = ViewRect;
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(view, e.Position, e.PressEventCamera, out var a)
+            || !RectTransformUtility.ScreenPointToLocalPointInRectangle(view, e.Position + new Vector2(pixels, pixels), e.PressEventCamera, out var b))
+            return;
+        var unit = new Vector2(MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+        // Away from the user (y > 0) shows what is above: the content goes down. Right (x > 0) shows what is right.
+        var move = new Vector2(-steps.X * unit.X, -steps.Y * unit.Y);
+        _velocity = Vector2.Zero;
+        UpdateBounds();
+        var position = Content.AnchoredPosition + move;
+        if (MovementType != MovementType.Unrestricted) position += CalculateOffset(position - Content.AnchoredPosition);
+        SetContentAnchoredPosition(position);
+    }
 
     protected internal override void OnDisable() { _dragging = false; _velocity = Vector2.Zero; }
 

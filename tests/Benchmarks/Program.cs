@@ -12,7 +12,8 @@ switch (mode)
     case "speech": return SpeechBench.Run();
     case "speech-corpus": return SpeechCorpusBench.Run();
     case "face": return FaceBench.Run();
+    case "window": return WindowBench.Run(args[1..]);
     default:
-        Console.Error.WriteLine("usage: Benchmarks MODE   (modes: engine, render, ui, server, audio, speech, speech-corpus, face)");
+        Console.Error.WriteLine("usage: Benchmarks MODE   (modes: engine, render, ui, server, audio, speech, speech-corpus, face, window)");
         return 2;
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using SkiaSharp;
 using Tessarim.Desktop;
+using Tessarim.Desktop.Phone;
 using Tessarim.Engine;
 using Tessarim.Phone;
 using Tessarim.Rendering;
@@ -43,7 +44,8 @@ public sealed class FakeWindow : IHostWindow
 /// <summary>A headless engine with the desktop's services and shell over a temporary data folder.</summary>
 public sealed class ShellFixture : IDisposable
 {
-    public ShellFixture(int phoneW = 540, int phoneH = 960, int? windowW = null, int? windowH = null, bool panel = true)
+    public ShellFixture(int phoneW = 540, int phoneH = 960, int? windowW = null, int? windowH = null, bool panel = true,
+        IDesktopNotifier? desktopNotifier = null)
     {
         Folder = Directory.CreateTempSubdirectory("tessarim-shell-").FullName;
         Host = new HeadlessHost(phoneW, phoneH, resourcesRoot: ResourceStore.FindRoot());
@@ -55,6 +57,7 @@ public sealed class ShellFixture : IDisposable
             PicturesFolder = Path.Combine(Folder, "pictures"),
             MakePhone = (folder, queue) => new EmulatedPhone(folder, Clipboard, Host.Clock, queue),
             OpenExternal = url => { Opened.Add(url); return true; },
+            DesktopNotifier = desktopNotifier,
         });
         var ww = windowW ?? phoneW + (panel ? DesktopLayout.DefaultPanelWidth : 0);
         Window = new FakeWindow(phoneW, phoneH, ww, windowH ?? phoneH, panel);
@@ -101,7 +104,7 @@ public sealed class ShellFixture : IDisposable
         {
             var r = Shell.Panel.RectOf(id) ?? throw new InvalidOperationException("no panel control " + id);
             if (r.Top >= 0 && r.Bottom <= panel.Height || turns == 200) return new Vector2(panel.X + r.MidX, panel.Y + r.MidY);
-            Shell.Wheel(over, r.Top < 0 ? 1 : -1);
+            Shell.Wheel(over, new Vector2(0, r.Top < 0 ? 1 : -1));
         }
     }
 

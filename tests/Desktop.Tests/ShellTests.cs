@@ -185,6 +185,20 @@ public sealed class ShellTests : IDisposable
     }
 
     [Fact]
+    public void TheWheelOverThePhoneReachesTheGameWhereThePointerIsAndOverThePanelScrollsThePanel()
+    {
+        _f.Shell.Wheel(_f.PhoneToWindow(100, 200), new System.Numerics.Vector2(0.25f, -2));
+        _f.Host.RunFrame();
+        Assert.Equal(new System.Numerics.Vector2(0.25f, -2), _f.Engine.Input.ScrollDelta);
+        var wheel = Assert.Single(_f.Engine.Input.FrameEvents);
+        Assert.Equal(new System.Numerics.Vector2(100, 960 - 200), wheel.Position);
+
+        _f.Shell.Wheel(_f.PanelPoint("brightness"), new System.Numerics.Vector2(0, -2));
+        _f.Host.RunFrame();
+        Assert.Empty(_f.Engine.Input.FrameEvents);
+    }
+
+    [Fact]
     public void TheLockKeyLocksThePhoneAndLeavesTheGame()
     {
         var seen = Recorder.Seen = [];

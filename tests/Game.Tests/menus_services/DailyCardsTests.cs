@@ -47,4 +47,23 @@ public class DailyCardsTests
         Directory.CreateDirectory(Shots);
         RenderShots.Save(f.Host, Shots, "daily-" + (used ? "used" : "fresh"), 540, 960);
     }
+
+    [Theory]
+    [InlineData("video")]
+    [InlineData("poll")]
+    public void TappingAUsedDailyCardSaysWhichOfTodaysRewardsIsUsedUp(string kind)
+    {
+        using var f = DailyPhase(used: true);
+        var boxes = OpenBoxes(f);
+        var card = kind == "video" ? boxes.AdsBoxI! : boxes.PollBoxI!;
+        f.Click(card.GetComponent<Button>()!);
+        f.Host.RunFrames(2);
+        if (kind == "poll") // the survey's explainer comes first
+        {
+            Assert.Equal(Localization.KeyValue("pollbox_popup"), f.Dialogs.Current!.Message);
+            f.Dialogs.Answer(Tessarim.Phone.DialogButton.Positive);
+        }
+        Assert.StartsWith(Localization.KeyValue("shop_error_" + kind + "_reach_title"), f.Dialogs.Current!.Title);
+        Assert.StartsWith(Localization.KeyValue("shop_error_" + kind + "_reach_message"), f.Dialogs.Current.Message);
+    }
 }

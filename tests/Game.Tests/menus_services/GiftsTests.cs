@@ -15,6 +15,11 @@ public class GiftsTests : IDisposable
     [InlineData("tessarim://open?browserPuzzle=1", false, 1)]
     [InlineData("tessarim://open?qrcode=1&browserPuzzle=1", true, 1)]
     [InlineData("tessarim://open?qrcode=2", false, 0)]
+    // Markers are whole parameters: a longer name or value is another parameter.
+    [InlineData("tessarim://gift?xqrcode=10", false, 0)]
+    [InlineData("tessarim://gift?qrcode=10&notbrowserPuzzle=1", false, 0)]
+    [InlineData("tessarim://gift?from=mail&qrcode=1", true, 0)]
+    [InlineData("tessarim://browserPuzzle=1", false, 1)]
     [InlineData("", false, 0)]
     public void The_link_that_opened_the_game_is_read_once_for_its_marks(string link, bool qrGift, int browserState)
     {

@@ -16,13 +16,10 @@ public class LeaderboardFeedbackTests : IDisposable
     }
 
     [Fact]
-    public void ScoresCountOnlyOnceSignedIn()
+    public void ThePlayerIsSignedInAtStartAndLaterWinsAreSubmitted()
     {
         var lb = TS_Leaderboard.Instance!;
-        lb.Init(); // Android build: no sign-in at start-up
-        lb.SubmitScore(3);
-        _f.Host.RunFrame();
-        lb.ShowLeaberboard(); // signs in, shows nothing yet
+        lb.Init();
         _f.Host.RunFrame();
         Assert.True(lb.isConnected);
         _f.Game.PuzzleCompleted(5);
@@ -30,6 +27,25 @@ public class LeaderboardFeedbackTests : IDisposable
         var service = (LocalGameService)_f.Get<IGameService>();
         Assert.Equal([1L], service.Entries(_f.Config.Keys.LeaderboardId).Select(e => e.Score));
         Assert.True(_f.Logged("[TS_Leaderboard]: Score submitted successfully"));
+    }
+
+    [Fact]
+    public void TheLeaderboardButtonShowsTheHeartsWonBeforeThisRun()
+    {
+        using var f = new MenuFixture(beforeBoot: f =>
+        {
+            Tessarim.Services.Screens.ServiceScreens.Install(f.Host.Engine);
+            foreach (var level in LevelTable.Current.Levels.Take(2)) f.Prefs.SetInt(TS_Prefs.kPuzzleCompleted + level.Id, 1);
+        });
+        f.Click(f.Menu.Tabs[1]);
+        f.Host.RunSeconds(1.2f);
+        f.Click(f.Menu.Tabs[0]);
+        f.Host.RunSeconds(1.5f);
+        f.Click(f.Menu.HomeI.Transform.Find("BtnLeaderboard")!.SceneObject.GetComponent<Tessarim.UI.Button>()!);
+        f.Host.RunSeconds(0.5f);
+        var screen = Tessarim.Services.Screens.ServiceScreens.Of(f.Host.Engine)!.Leaderboard;
+        Assert.Equal([2L], screen.Entries!.Select(e => e.Score));
+        RenderShots.Save(f.Host, Path.GetTempPath(), "tessarim-leaderboard", 540, 960);
     }
 
     [Fact]

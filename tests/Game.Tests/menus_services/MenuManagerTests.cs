@@ -35,7 +35,10 @@ public sealed class MenuFixture : GameFixture
     {
         var corners = new Vector3[4];
         ((RectTransform)c.Transform).GetWorldCorners(corners);
-        var screen = Camera.Main!.WorldToScreenPoint((corners[0] + corners[2]) / 2);
+        var middle = (corners[0] + corners[2]) / 2;
+        // An overlay canvas lays its objects out in screen pixels.
+        var overlay = c.GetComponentInParent<Canvas>() is { RenderMode: RenderMode.ScreenSpaceOverlay };
+        var screen = overlay ? middle : Camera.Main!.WorldToScreenPoint(middle);
         Host.Tap(screen.X, screen.Y);
     }
 

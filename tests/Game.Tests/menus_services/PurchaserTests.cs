@@ -1,6 +1,7 @@
 using Tessarim.Engine;
 using Tessarim.Game;
 using Tessarim.Services;
+using Tessarim.Services.Screens;
 
 namespace Tessarim.Tests.MenusServices;
 
@@ -93,17 +94,26 @@ public class PurchaserTests : IDisposable
         Assert.Empty(_granted);
     }
 
-    [Fact]
-    public void ACancelledPurchaseShowsTheErrorDialogAndRaisesTheFailure()
+    [Theory]
+    [InlineData(StoreDialogScreen.Cancel, false)] // the player's own cancel is no failure
+    [InlineData(StoreDialogScreen.Decline, true)] // a declined payment is
+    public void OnlyAFailedPurchaseShowsTheErrorDialogAndNeitherGrantsAnything(string button, bool errorShown)
     {
-        PurchaseFailureReason? failed = null;
-        TS_Purchaser.OnPurchaseHasFailed += (_, r) => failed = r;
-        var p = StartPurchaser();
-        Dialog.Answer = StoreDialogChoice.Cancel;
-        p.BuyProductID("croissant");
-        _f.Host.RunFrame();
-        Assert.Equal(PurchaseFailureReason.UserCancelled, failed);
-        Assert.True(_f.Logged("[Singleton]: ShowPopup: "));
-        Assert.Empty(_granted);
+        using var f = new MenuFixture(beforeBoot: f => ServiceScreens.Install(f.Host.Engine));
+        var hints = TS_Prefs.Instance!.NumHints;
+        f.Click(f.Menu.Tabs[3]);
+        f.Host.RunSeconds(1.5f);
+        var card = f.Menu.HintsI.GetComponent<Hints>()!.getItemWithId("hintspack0")!;
+        f.Click(card.GetComponent<Tessarim.UI.Button>()!);
+        f.Host.RunSeconds(0.3f);
+        var store = ServiceScreens.Of(f.Host.Engine)!.Store;
+        var at = store.PartCenter(button) ?? throw new InvalidOperationException("the store sheet is not showing");
+        f.Host.Tap(at.X, at.Y);
+        f.Host.RunSeconds(0.3f);
+
+        Assert.False(store.IsShowing);
+        Assert.Equal(errorShown, f.Dialogs.Current?.Title == Localization.KeyValue("shop_buy_error_title"));
+        Assert.Equal(hints, TS_Prefs.Instance!.NumHints);
+        RenderShots.Save(f.Host, Path.GetTempPath(), "tessarim-purchase-" + button, 540, 960);
     }
 }

@@ -274,6 +274,30 @@ public class TutorialTests
         Assert.Equal(!skipped, TutorialManager.IsActive);
     }
 
+    [Fact]
+    public void After_the_skip_reloads_the_game_a_video_reward_is_answered_by_the_new_box_shop_only()
+    {
+        using var f = new TutorialFixture();
+        f.Prefs.SetInt(TS_Prefs.kWelcomeBoxOpened, 1);
+        f.Prefs.SetInt(TS_Prefs.kProgression, 99); // the daily boxes are on offer
+        f.RunUntilWritten();
+        for (var i = 0; i < BtnSkip.TapsToSkip; i++) f.Click(f.Tutorial.btnSkip!.GetComponent<Button>()!);
+        f.Host.RunSeconds(4);
+        Assert.Equal(-1, f.Stored);
+        if (f.Host.Engine.Get<Tessarim.Services.IAdPresenter>() is Tessarim.Services.HeadlessAdPresenter ads)
+            ads.Answer = Tessarim.Services.ShowResult.Finished;
+
+        f.Click(f.Menu.Tabs[2]);
+        f.Host.RunSeconds(1.5f);
+        var boxes = f.Menu.BoxesI.GetComponent<Boxes>()!;
+        var before = f.Prefs.GetInt(TS_Prefs.kNumAdsBox, 0);
+        f.Click(boxes.AdsBoxI!.GetComponent<Button>()!);
+        f.Host.RunSeconds(1.5f);
+        Assert.Equal(before + 1, f.Prefs.GetInt(TS_Prefs.kNumAdsBox, 0));
+        Assert.True(boxes.BoxPopupI!.SceneObject.ActiveSelf);
+        Assert.DoesNotContain(f.LogLines, l => l.Contains("AdsBoxI is null"));
+    }
+
     [Theory]
     // Held for the limit it doesn't skip; one frame more does. From the box on the hold does nothing.
     [InlineData(1, TutorialManager.SkipHoldFrames, false)]

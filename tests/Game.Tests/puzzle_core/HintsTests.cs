@@ -183,6 +183,37 @@ public class HintsTests
         else Assert.Null(f.Config.PromoImageLoaded);
     }
 
+    sealed class HeldAnswer(byte[] body) : HttpMessageHandler
+    {
+        public readonly TaskCompletionSource Release = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken ct)
+        {
+            await Release.Task.WaitAsync(ct);
+            return new HttpResponseMessage(HttpStatusCode.OK) { Content = new ByteArrayContent(body) };
+        }
+    }
+
+    [Fact]
+    public void ASlowPromoDownloadIsLoggedOnceNotEveryFrame()
+    {
+        using var f = new ShopFixture();
+        var answer = new HeldAnswer(Png(16, 16));
+        f.Host.Engine.Set(new PromoImageSource(answer));
+        f.Config.PromoImageUrl = "https://promo.example.org/promo.png";
+        f.BuildShops();
+        f.Open(f.Hints);
+        f.Host.RunFrames(60);
+        answer.Release.SetResult();
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!f.Hints.isImageLoded && DateTime.UtcNow < deadline)
+        {
+            f.Host.RunFrame();
+            Thread.Sleep(2);
+        }
+        Assert.True(f.Hints.isImageLoded);
+        Assert.Single(f.LogLines, l => l.Contains("Download image on progress"));
+    }
+
     [Fact]
     public void PromoImageDecodingRefusesWhatIsNotASensiblePicture()
     {

@@ -11,9 +11,10 @@ public class StartUpFlowTests
     /// <summary>A booted "Game" with helpers to find its pieces.</summary>
     sealed class Booted : GameFixture
     {
-        public Booted(int width = 540, int height = 960, Action<MemoryPrefs>? before = null) : base(width: width, height: height)
+        public Booted(int width = 540, int height = 960, Action<MemoryPrefs>? before = null, string? config = null) : base(width: width, height: height)
         {
             before?.Invoke(new MemoryPrefs(Prefs));
+            if (config != null) Host.Engine.Set(new LaunchOptions { ConfigVariant = config });
             // These runs follow a build that has its first-run tutorial.
             Singleton.Instance!.Config.HasTutorial = true;
             new GameBootstrap().Boot(Host.Engine);
@@ -75,7 +76,42 @@ public class StartUpFlowTests
     }
 
     [Fact]
-    public void Finished_tutorial_lands_on_the_menu_home()
+    public void The_splash_logo_bounces_in_and_the_splash_still_fades_to_the_consent()
+    {
+        using var g = new Booted();
+        g.Host.RunFrames(2);
+        var logo = g.Find<SplashManager>().VellanI.Transform;
+        var squashed = logo.LocalScale;
+        Assert.True(squashed.X > 1.05f && squashed.Y < 0.95f, squashed.ToString());
+        g.Host.RunSeconds(0.2f);
+        g.Host.Capture(Path.Combine(Path.GetTempPath(), "tessarim-splash-bounce.png"));
+        Assert.NotEqual(squashed, logo.LocalScale);
+        g.Host.RunSeconds(1f);
+        Assert.Equal(System.Numerics.Vector3.One, logo.LocalScale);
+        g.Host.RunSeconds(1.2f);
+        Assert.True(g.Find<PopupPrivacy>().SceneObject.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("debug", true)]
+    public void A_debug_build_draws_its_log_in_red_over_the_screen(string? config, bool drawn)
+    {
+        using var g = new Booted(config: config);
+        g.Host.RunSeconds(2.5f);
+        var file = Path.Combine(Path.GetTempPath(), $"tessarim-debug-log-{config ?? "release"}.png");
+        g.Host.Capture(file);
+        var shot = Texture2D.FromPng(File.ReadAllBytes(file))!;
+        var red = 0;
+        for (var y = 0; y < 200; y++)
+            for (var x = 0; x < 300; x++)
+                if (shot.GetPixel(x, shot.Height - 1 - y) is var c && c.R > 0.8f && c.G < 0.25f && c.B < 0.25f) red++;
+        Assert.Equal(drawn, red > 100);
+        Assert.Equal(drawn, !string.IsNullOrEmpty(Singleton.Instance!.myLog));
+    }
+
+    [Fact]
+    public void Finished_tutorial_lands_on_the_menu_home_with_the_version()
     {
         using var g = new Booted(before: p => p.Int(TS_Prefs.kTutorialStep, -1));
         g.Host.RunSeconds(2.2f);
@@ -84,6 +120,10 @@ public class StartUpFlowTests
         var menu = MenuManager.Instance!;
         Assert.Same(menu.HomeI, menu.curPage);
         Assert.True(menu.HomeI.ActiveInHierarchy && menu.HeaderI.ActiveInHierarchy);
+        // The version label sits above the home page's footer.
+        var version = menu.HomeI.Transform.Find("TextBuild")!.SceneObject;
+        Assert.True(version.ActiveInHierarchy);
+        Assert.Equal("v" + g.Host.Engine.GetOrAdd<PlatformInfo>().AppVersion.ToLowerInvariant(), version.GetComponent<Text>()!.Content);
         Directory.CreateDirectory(Shots);
         g.Host.Capture(Path.Combine(Shots, "menu_540.png"));
     }

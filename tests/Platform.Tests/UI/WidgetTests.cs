@@ -120,6 +120,36 @@ public class WidgetTests : IDisposable
     }
 
     [Fact]
+    public void TheWheelAndATouchpadScrollTheViewUnderThePointerAndStopAtTheEnds()
+    {
+        var content = ScrollList(out var scroll, out var clicks);
+        _host.RunFrame();
+        var step = 0.1f * 960 * 2; // a tenth of the screen's height, in canvas units (2 a pixel)
+
+        _host.Scroll(270, 480, 0, -3); // three steps toward the user: further down the list
+        _host.RunFrame();
+        Assert.Equal(3 * step, content.AnchoredPosition.Y, 1);
+        _host.Scroll(270, 480, 0, 0.5f); // a touchpad's fraction of a step back up
+        _host.RunFrame();
+        Assert.Equal(2.5f * step, content.AnchoredPosition.Y, 1);
+        _host.RunFrames(30);
+        Assert.Equal(2.5f * step, content.AnchoredPosition.Y, 1); // no glide after a wheel
+
+        _host.Scroll(270, 480, 0, 40); // far past the top: it stops there, without a rubber band
+        _host.RunFrame();
+        Assert.Equal(0f, content.AnchoredPosition.Y, 1);
+        _host.Scroll(270, 480, 0, -40);
+        _host.RunFrame();
+        Assert.Equal(3000 - 800, content.AnchoredPosition.Y, 1);
+
+        _host.Scroll(10, 10, 0, 5); // outside the view: nothing scrolls
+        _host.RunFrame();
+        Assert.Equal(3000 - 800, content.AnchoredPosition.Y, 1);
+        Assert.Equal(0, clicks());
+        Assert.Equal(0f, content.AnchoredPosition.X);
+    }
+
+    [Fact]
     public void ElasticEndPullsOverscrolledContentBack()
     {
         var content = ScrollList(out var scroll, out _);

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Tessarim.Engine;
+using Tessarim.Rendering;
+using Tessarim.UI;
+
+namespace Tessarim.Tests.Rendering;
+
+/// <summary>A frame is drawn again only when something it shows changed; each kind of change is seen.</summary>
+public class RedrawOnChangeTests : RenderFixture
+{
+    readonly SpriteRenderer _sprite;
+    readonly Tessarim.UI.Text _text;
+    readonly Image _image;
+    readonly SceneRenderer _renderer;
+
+    public RedrawOnChangeTests()
+    {
+        _sprite = AddSprite("box", Vector3.Zero, Color.Red);
+        var canvas = Tessarim.Tests.UI.UiFixture.OverlayCanvas();
+        _text = Tessarim.Tests.UI.UiFixture.Element("Label", canvas.Transform, new Vector2(200, 40), new Vector2(0.5f, 0.5f)).SceneObject.AddComponent<Tessarim.UI.Text>();
+        _text.Content = "hello";
+        _image = Tessarim.Tests.UI.UiFixture.Element("Picture", canvas.Transform, new Vector2(20, 20), new Vector2(0.5f, 0.2f)).SceneObject.AddComponent<Image>();
+        _renderer = SceneRenderer.For(Host.Engine);
+        Host.RunFrame();
+        _renderer.RenderFrame();
+    }
+
+    public static TheoryData<string> Changes => new()
+    {
+        "sprite colour", "sprite moved", "sprite hidden", "texture edited", "text", "text colour", "image moved",
+        "image size", "object off", "camera moved", "brightness", "particles", "new sprite",
+    };
+
+    [Theory, MemberData(nameof(Changes))]
+    public void EachChangeIsDrawnAndNothingElseIs(string change)
+    {
+        Host.RunFrame();
+        Assert.False(_renderer.NeedsRender(), "an unchanged frame would be drawn again");
+        switch (change)
+        {
+            case "sprite colour": _sprite.Color = Color.Blue; break;
+            case "sprite moved": _sprite.Transform.Position = new Vector3(0.5f, 0, 0); break;
+            case "sprite hidden": _sprite.Enabled = false; break;
+            case "texture edited": _sprite.Sprite!.Texture.SetPixel(0, 0, Color.Green); _sprite.Sprite.Texture.Apply(); break;
+            case "text": _text.Content = "hello!"; break;
+            case "text colour": _text.Color = Color.White; break;
+            case "image moved": _image.RectTransform.AnchoredPosition = new Vector2(10, 0); break;
+            case "image size": _image.RectTransform.SizeDelta = new Vector2(30, 40); break;
+            case "object off": _image.SceneObject.SetActive(false); break;
+            case "camera moved": Cam.Transform.Position = new Vector3(0.1f, 0, -100); break;
+            case "brightness": _renderer.Dim = 0.5f; break;
+            case "particles": new SceneObject("Sparks").AddComponent<ParticleSystem>().Play(); break;
+            case "new sprite": AddSprite("second", new Vector3(1, 1, 0), Color.White); break;
+        }
+        Host.RunFrame();
+        Assert.True(_renderer.NeedsRender(), change + " was not seen");
+        _renderer.RenderFrame();
+        Host.RunFrame();
+        Assert.Equal(change == "particles", _renderer.NeedsRender());
+    }
+}
