@@ -16,6 +16,8 @@ public class MouseUpPuzzle : Puzzle
     public const float HeartRadius = 2f, FallLine = -20f, FailDelay = 1f;
     /// <summary>World units from the finger up to the tray of the base.</summary>
     public const float TrayLift = 2.6f;
+    /// <summary>World units off its resting place at which the carried heart counts as left behind.</summary>
+    public const float LostDistance = 1.5f;
 
     /// <summary>The finger that opened the riddle is still down.</summary>
     public static bool IsPressed
@@ -84,7 +86,7 @@ public class MouseUpPuzzle : Puzzle
             if (body != null)
             {
                 body.BodyType = RigidbodyType2D.Kinematic;
-                if (!_carried) PlaceOnBase(body, heart, at);
+                if (!_carried || HeartLeftBehind(heart, at)) PlaceOnBase(body, heart, at);
                 else body.MovePosition(at);
             }
         }
@@ -110,6 +112,11 @@ public class MouseUpPuzzle : Puzzle
     /// <summary>The first finger's screen point; the held pointer where there is no touch.</summary>
     static Vector2? FingerAt() =>
         Input.TouchCount > 0 ? Input.GetTouch(0).Position : Input.GetMouseButton(0) ? Input.MousePosition : null;
+
+    // A jump of the finger in one frame, easy with a mouse, moves the base from under the heart; while the
+    // finger stays down the heart goes back onto the base rather than falling out of reach.
+    bool HeartLeftBehind(Heart? heart, Vector2 at) =>
+        heart?.GetComponent<Rigidbody2D>() is { } h && Vector2.Distance(h.Position, at + HeartOnBase) > LostDistance;
 
     // The first frame under the finger brings the base there with the heart resting on it.
     void PlaceOnBase(Rigidbody2D body, Heart? heart, Vector2 at)

@@ -171,6 +171,8 @@ public class ButterflyPuzzle : Puzzle
 
         var butterfly = ButterflyObject.Instance;
         if (butterfly == null || TrapI.GetComponent<BoxCollider2D>() is not { } net) return;
+        // Caught already: the net lingering over the spot must not catch it again every frame.
+        if (Heart.Instance is { IsLocked: false }) return;
         var at = butterfly.Transform.Position;
         if (!net.Bounds.Contains(new Vector3(at.X, at.Y, TrapI.Transform.Position.Z))) return;
         butterfly.Catched();

@@ -37,6 +37,8 @@ public class CommentPuzzle : Puzzle
     public bool isPressed;
     public SceneObject? cont;
     public Vector3 oldPos;
+    /// <summary>The stroke has a previous point in <see cref="oldPos"/> (false at the start of each stroke).</summary>
+    public bool hasOldPos;
     public SceneObject? AppStoreI, GooglePlayI;
 
     static bool AndroidLook => VTDevice.IsAndroid || VTDevice.IsEditor;
@@ -76,8 +78,8 @@ public class CommentPuzzle : Puzzle
         if (DrawAreaI != null && DrawAreaI.Bounds.Contains(new Vector3(p.X, p.Y, z)))
         {
             LayDot(p.X, p.Y);
-            // A previous point on either axis line counts as none.
-            if (oldPos.X != 0 && oldPos.Y != 0)
+            // Its own flag, so a previous point on the middle column or row still joins the stroke.
+            if (hasOldPos)
             {
                 var from = new Vector2(oldPos.X, oldPos.Y);
                 var to = new Vector2(p.X, p.Y);
@@ -95,6 +97,7 @@ public class CommentPuzzle : Puzzle
             }
         }
         oldPos = new Vector3(p.X, p.Y, z);
+        hasOldPos = true;
         // A press and its release in one frame: that frame draws, then the stroke ends.
         if (down && Input.GetMouseButtonUp(0)) EndStroke();
     }
@@ -103,6 +106,7 @@ public class CommentPuzzle : Puzzle
     {
         isPressed = false;
         oldPos = Vector3.Zero;
+        hasOldPos = false;
     }
 
     void LayDot(float x, float y)

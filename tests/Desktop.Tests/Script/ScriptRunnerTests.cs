@@ -252,7 +252,8 @@ public class ScriptRunnerTests : IDisposable
         try
         {
             // The recording is 2.5 s; the recogniser gives up 3 s after the speech ends.
-            var code = Run($"frames 2\nexpect-log speech ready\nmic {recording}\nwait 6\nexpect-log speech timeout");
+            // The final result follows the time-out from the recogniser's thread, a frame or more later.
+            var code = Run($"frames 2\nexpect-log speech ready\nmic {recording}\nwait 6\nexpect-log speech timeout\nwait 1\nexpect-log speech result");
             Assert.True(code == ScriptRunner.Passed, _err.ToString() + _out);
             var heard = _out.ToString().Split(Environment.NewLine).Single(l => l.StartsWith("  speech result: "));
             Assert.Equal(password, heard.EndsWith("result: open sesame"));

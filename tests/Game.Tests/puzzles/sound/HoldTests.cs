@@ -119,6 +119,27 @@ public class HoldTests
         Assert.False(h.Controller.alreayTapped);
     }
 
+    [Fact]
+    public void AOneFrameJumpOfTheFingerKeepsTheHeartOnTheBase()
+    {
+        using var h = new HoldFixture();
+        var f = h.F;
+        var puzzle = h.Hold()!;
+        f.Host.RunSeconds(0.5);
+        // As a mouse does: across the screen between two frames.
+        var to = new Vector2(270, 300);
+        h.Move(1, to);
+        f.Host.RunSeconds(puzzle.TimeToWin);
+        var tray = puzzle.BaseI!.Transform.Position;
+        var heart = Heart.Instance!;
+        Assert.InRange(heart.Transform.Position.Y - tray.Y - MouseUpPuzzle.TrayLift, 0.3f, 1.5f);
+        Assert.InRange(heart.Transform.Position.X - tray.X, -1f, 1f);
+        Assert.False(heart.IsLocked);
+        h.Down(2, f.ScreenOf(heart.Transform.Position));
+        f.Host.RunFrame();
+        Assert.True(f.Manager.PopupWinI!.IsShown);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

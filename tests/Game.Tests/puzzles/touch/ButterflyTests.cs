@@ -45,6 +45,13 @@ public class ButterflyTests : IDisposable
         Assert.False(Shown);
         Assert.False(Heart.Instance!.IsHidden);
         Assert.False(Heart.Instance.IsLocked);
+        // The net kept over the spot catches once.
+        var over = _f.ScreenOf(new Vector3(0.3f, -0.2f, 0));
+        _f.Host.PointerDown(over.X, over.Y);
+        _f.Host.RunFrames(30);
+        _f.Host.PointerUp(over.X, over.Y);
+        _f.Host.RunFrame();
+        Assert.Equal(1, _f.LogLines.Count(l => l.Contains("HEART UNLOCKED")));
         Assert.True(_f.TouchHeart());
 
         // After a catch the next leave starts no flight; the one after does, from where it first stood.

@@ -85,6 +85,25 @@ public class CommentTests : IDisposable
         Assert.Contains(Dots, d => d.Transform.Position.Y > a.Max.Y + 1f);
     }
 
+    [Fact]
+    public void AStrokeAcrossTheMiddleColumnHasNoGap()
+    {
+        _p = _f.Enter<CommentPuzzle>("Comment");
+        var y = Area.Center.Y;
+        Assert.True(Area.Min.X < -0.6f && Area.Max.X > 0.6f);
+        Press(new Vector3(-0.6f, y, 0));
+        _f.Host.RunFrame();
+        Move(new Vector3(0f, y, 0));
+        _f.Host.RunFrame();
+        Move(new Vector3(0.6f, y, 0));
+        _f.Host.RunFrame();
+        Release(new Vector3(0.6f, y, 0));
+        _f.Host.RunFrame();
+        var xs = Dots.Select(d => d.Transform.Position.X).Order().ToList();
+        Assert.True(xs[^1] - xs[0] > 1.1f);
+        Assert.All(xs.Zip(xs.Skip(1)), pair => Assert.True(pair.Second - pair.First <= _p.Iteration + 1e-3f, $"gap from {pair.First} to {pair.Second}"));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
