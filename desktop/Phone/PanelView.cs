@@ -42,6 +42,9 @@ public sealed class PanelView
     PhoneState S => _phone.State;
     DeviceMotion M => _phone.Motion;
 
+    /// <summary>What the window itself does to the phone (shown atop the panel).</summary>
+    public const string WindowHint = "Window: minimise = Home button · close = phone off";
+
     static string Keys(string controlId, string? only = null)
     {
         var keys = DevicePanel.Shortcuts.Where(s => s.ControlId == controlId).Select(s => s.Keys).Distinct().ToList();
@@ -75,6 +78,10 @@ public sealed class PanelView
             Add(new Widget("section:" + text, SKRect.Create(x, top, w, 20)) { Paint = c => UiText.DrawIn(c, text.ToUpperInvariant(), SKRect.Create(x, top, w, 20), Header, Section, true) });
             y += 22;
         }
+
+        // What the window itself does to the phone: some riddles are won by leaving the game or switching it off.
+        UiTextRow(SKRect.Create(x, y, w, 14), () => WindowHint, Small, Text);
+        y += 20;
 
         // The phone's home screen: the game's icon, with the badge the game puts on it.
         Title("Home screen");
