@@ -348,13 +348,10 @@ public sealed class PanelView
             var height = Math.Max(18, UiText.Wrap(line, Small, textBox.Width).Count * UiText.LineHeight(Small) + 4);
             var row = SKRect.Create(x, y, w, height);
             var cross = SKRect.Create(row.Right - 20, row.Top, 20, 18);
-            Add(new Widget(id + ".remove:" + text, row, up: p => { if (cross.Contains(p.X, p.Y)) remove(); })
+            Add(new Widget("label", row) { Paint = c => UiText.DrawWrapped(c, line, textBox, Small, Text) });
+            Add(new Widget(id + ".remove:" + text, cross, up: p => { if (cross.Contains(p.X, p.Y)) remove(); })
             {
-                Paint = c =>
-                {
-                    UiText.DrawWrapped(c, line, textBox, Small, Text);
-                    UiText.DrawIn(c, "×", cross, Normal, Dim, true, SKTextAlign.Center);
-                },
+                Paint = c => UiText.DrawIn(c, "×", cross, Normal, Dim, true, SKTextAlign.Center),
             });
             y += height;
         }
