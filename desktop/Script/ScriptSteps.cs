@@ -12,7 +12,8 @@ public abstract record ScriptStep(int Line)
 public sealed record TapStep(int Line, float X, float Y) : ScriptStep(Line);
 public sealed record DragStep(int Line, float X1, float Y1, float X2, float Y2, float Seconds) : ScriptStep(Line);
 public sealed record TouchStep(int Line, int Id, TouchPhase Phase, float X, float Y) : ScriptStep(Line);
-public sealed record KeyStep(int Line, KeyCode Key) : ScriptStep(Line);
+/// <summary>A key, pressed while its modifiers are held.</summary>
+public sealed record KeyStep(int Line, KeyCode Key, Tessarim.Phone.KeyModifiers Modifiers = Tessarim.Phone.KeyModifiers.None) : ScriptStep(Line);
 public sealed record TypeStep(int Line, string Text) : ScriptStep(Line);
 /// <summary>A device panel control operated with a value in the panel's own form ("1"/"0", a number, text).</summary>
 public sealed record DeviceStep(int Line, string Control, string? Value) : ScriptStep(Line);

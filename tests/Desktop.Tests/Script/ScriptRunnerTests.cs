@@ -10,7 +10,7 @@ public class Probe : Behaviour
     protected override void Update()
     {
         if (Input.GetMouseButtonDown(0)) Log.Info($"down at {Input.MousePosition.X},{Input.MousePosition.Y}");
-        if (Input.GetKeyDown(KeyCode.Escape)) Log.Info("back");
+        if (Input.GetKeyDown(KeyCode.Escape)) Log.Info("back" + (Input.GetKey(KeyCode.LeftControl) ? " with ctrl" : ""));
         if (Input.GetKeyDown(KeyCode.F12)) throw new InvalidOperationException("probe broke");
         if (Input.InputString.Length > 0) Log.Info("typed " + Input.InputString);
         foreach (var t in Input.Touches)
@@ -251,9 +251,9 @@ public class ScriptRunnerTests : IDisposable
         File.Copy(Path.Combine(Fixtures, recording), Path.Combine(_dir, recording));
         try
         {
-            // The recording is 2.5 s; the recogniser gives up 3 s after the speech ends.
-            // The final result follows the time-out from the recogniser's thread, a frame or more later.
-            var code = Run($"frames 2\nexpect-log speech ready\nmic {recording}\nwait 6\nexpect-log speech timeout\nwait 1\nexpect-log speech result");
+            // The recording is 3.5 s; the recogniser gives up 3 s after the speech ends.
+            // The player speaks a moment after the phone starts listening, as after the riddle's beep.
+            var code = Run($"frames 2\nexpect-log speech ready\nwait 0.5\nmic {recording}\nwait 6\nexpect-log speech timeout");
             Assert.True(code == ScriptRunner.Passed, _err.ToString() + _out);
             var heard = _out.ToString().Split(Environment.NewLine).Single(l => l.StartsWith("  speech result: "));
             Assert.Equal(password, heard.EndsWith("result: open sesame"));
@@ -313,7 +313,7 @@ public class ScriptRunnerTests : IDisposable
             frames 1
             expect-text Level 5
             expect-text Reset?
-            expect-text Airplane
+            expect-text minimise = Home button · close = phone off
             device screenoff on
             expect-text Airplane
             expect-text {0}
@@ -325,7 +325,9 @@ public class ScriptRunnerTests : IDisposable
             Assert.Equal(ScriptRunner.Failed, Run(string.Format(script, hidden)));
             Assert.Contains($":{line}: expect-text: \"{hidden}\" is not shown", _err.ToString());
         }
-        Assert.Equal(ScriptRunner.Passed, Run(string.Format(script, "Tessarim") + "\ndevice Badge 2\nexpect-text Tessarim (2)\nexpect-badge 2"));
+        Assert.Equal(ScriptRunner.Passed, Run(string.Format(script, "Tessarim") + "\ndevice Badge 2\nhome\nexpect-text Tessarim (2)\nexpect-badge 2"));
+        // A minimised window shows its title only.
+        Assert.Equal(ScriptRunner.Failed, Run("frames 1\nhome\nexpect-text Airplane"));
         Assert.Equal(ScriptRunner.Failed, Run("device Badge 3\nexpect-badge 0"));
         Assert.Contains(":2: expect-badge: the app icon's badge does not show 0", _err.ToString());
     }
@@ -378,5 +380,32 @@ public class ScriptRunnerTests : IDisposable
         var played = Notices().SkipWhile(l => l.StartsWith("launch 1")).TakeWhile(l => !l.StartsWith("launch 2")).ToList();
         if (steps != "restart") played.RemoveAt(played.Count - 1); // the script's own quit at the end
         Assert.Equal(expected, played);
+    }
+
+    [Fact]
+    public void TextViewsTakeTheDragKeysAndTypingAsInTheWindow()
+    {
+        // A text view at the top of the screen and an edit field under it, both 200 px wide.
+        const string script = "frames 1\ndrag 171 105 365 105 0.2\nkey Ctrl+C\ntap 270 300\nkey Ctrl+V\ntype !\nkey Ctrl+V";
+        _boot = s =>
+        {
+            s.Phone.TextViews.ShowText("copy me", 0, -375, 200, 30, 12, "#00000000");
+            s.Phone.TextViews.ShowEdit("", 0, -180, 200, 40, 12, "#000000");
+        };
+        var code = Run(script);
+        Assert.True(code == ScriptRunner.Passed, _err.ToString());
+        var views = _session!.Phone.TextViews;
+        Assert.Equal(views.TextView!.Text, _session.Clipboard.GetText());
+        Assert.Equal("copy me!copy me", views.EditView!.Text);
+        // None of it reached the game.
+        Assert.DoesNotContain("typed", _out.ToString());
+        Assert.DoesNotContain("down at", _out.ToString());
+    }
+
+    [Fact]
+    public void AKeyWithModifiersReachesTheGameWithThemHeld()
+    {
+        var code = Run("key Ctrl+Escape\nexpect-log back with ctrl");
+        Assert.True(code == ScriptRunner.Passed, _err.ToString());
     }
 }
