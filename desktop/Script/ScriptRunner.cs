@@ -272,6 +272,9 @@ public static class ScriptRunner
             case LinkStep s:
                 if (!session.HandOver(s.Url)) return "link: the running game did not take the link";
                 break;
+            case ExpectLogStep { Absent: true } s:
+                if (logged(s.Text)) return $"expect-no-log: \"{s.Text}\" appeared in the log";
+                break;
             case ExpectLogStep s:
                 if (!logged(s.Text)) return $"expect-log: \"{s.Text}\" did not appear in the log";
                 break;
