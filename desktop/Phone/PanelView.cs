@@ -42,6 +42,9 @@ public sealed class PanelView
     PhoneState S => _phone.State;
     DeviceMotion M => _phone.Motion;
 
+    /// <summary>What the window itself does to the phone (shown atop the panel).</summary>
+    public const string WindowHint = "Window: minimise = Home button · close = phone off";
+
     static string Keys(string controlId, string? only = null)
     {
         var keys = DevicePanel.Shortcuts.Where(s => s.ControlId == controlId).Select(s => s.Keys).Distinct().ToList();
@@ -75,6 +78,10 @@ public sealed class PanelView
             Add(new Widget("section:" + text, SKRect.Create(x, top, w, 20)) { Paint = c => UiText.DrawIn(c, text.ToUpperInvariant(), SKRect.Create(x, top, w, 20), Header, Section, true) });
             y += 22;
         }
+
+        // What the window itself does to the phone: some riddles are won by leaving the game or switching it off.
+        UiTextRow(SKRect.Create(x, y, w, 14), () => WindowHint, Small, Text);
+        y += 20;
 
         // The phone's home screen: the game's icon, with the badge the game puts on it.
         Title("Home screen");
@@ -341,13 +348,10 @@ public sealed class PanelView
             var height = Math.Max(18, UiText.Wrap(line, Small, textBox.Width).Count * UiText.LineHeight(Small) + 4);
             var row = SKRect.Create(x, y, w, height);
             var cross = SKRect.Create(row.Right - 20, row.Top, 20, 18);
-            Add(new Widget(id + ".remove:" + text, row, up: p => { if (cross.Contains(p.X, p.Y)) remove(); })
+            Add(new Widget("label", row) { Paint = c => UiText.DrawWrapped(c, line, textBox, Small, Text) });
+            Add(new Widget(id + ".remove:" + text, cross, up: p => { if (cross.Contains(p.X, p.Y)) remove(); })
             {
-                Paint = c =>
-                {
-                    UiText.DrawWrapped(c, line, textBox, Small, Text);
-                    UiText.DrawIn(c, "×", cross, Normal, Dim, true, SKTextAlign.Center);
-                },
+                Paint = c => UiText.DrawIn(c, "×", cross, Normal, Dim, true, SKTextAlign.Center),
             });
             y += height;
         }

@@ -15,8 +15,9 @@ public sealed class ScriptMedia
 {
     /// <summary>The recogniser's rate; recordings are turned to it once.</summary>
     public const int Rate = 16000;
-    // Mean |sample| of a quiet room, as the panel's breath microphone has it.
-    const float Room = BreathMicrophone.RoomLevel;
+    // A quiet room under everything the recogniser hears: never digital silence, which no microphone gives, and
+    // well under a recording's own noise (louder room tone turns synthetic speech into the grammar's decoys).
+    const float Room = BreathMicrophone.RoomLevel / 4;
 
     readonly FakeMicrophone _computerMic = new(Tessarim.Media.Microphone.HeadlessDevice);
     readonly System.Random _noise = new(7);

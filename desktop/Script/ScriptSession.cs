@@ -75,11 +75,12 @@ public sealed class ScriptSession : IDisposable
 
     /// <summary>
     /// The texts a player can read now: the phone screen with its own layers (unless the screen is dark), the
-    /// device panel and the window title. Whitespace runs count as one space.
+    /// device panel and the window title; a minimised window shows its title only. Whitespace runs count as one space.
     /// </summary>
     public IReadOnlyList<string> ShownTexts()
     {
         var seen = new List<string>();
+        if (Lifecycle.Minimised) return [Title];
         using (Tessarim.Typography.TextRenderer.Watch(seen))
         {
             var renderer = Tessarim.Rendering.SceneRenderer.For(Host.Engine);

@@ -180,8 +180,11 @@ public sealed class DeviceMotion
         }
     }
 
-    /// <summary>Degrees clockwise from north of where the phone points; 0 (no reading) while disabled.</summary>
-    public float MagneticHeading => CompassEnabled ? PointingHeading() : 0f;
+    /// <summary>
+    /// Degrees clockwise from north of where the phone points, 0 excluded: 0 means no reading (disabled), so due
+    /// north reads 360.
+    /// </summary>
+    public float MagneticHeading => !CompassEnabled ? 0f : PointingHeading() is var h && h == 0f ? 360f : h;
 
     float PointingHeading()
     {

@@ -66,6 +66,17 @@ public sealed class ShellTests : IDisposable
     }
 
     [Fact]
+    public void RollingThePhoneHeldUprightTurnsItLikeASteeringWheel()
+    {
+        for (var i = 0; i < 6; i++) _f.Shell.KeyDown(KeyCode.L, KeyModifiers.Ctrl);
+        _f.Host.RunFrame();
+        var a = _f.Phone.Motion.Accelerometer;
+        Assert.Equal(0.5f, a.X, 2);
+        Assert.Equal(-0.866f, a.Y, 2);
+        Assert.Equal(0f, a.Z, 2);
+    }
+
+    [Fact]
     public void F1HidesAndShowsThePanelAndOtherKeysGoToTheGame()
     {
         _f.Shell.KeyDown(KeyCode.F1, KeyModifiers.None);

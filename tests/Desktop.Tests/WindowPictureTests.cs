@@ -76,16 +76,16 @@ public class WindowPictureTests
 
         using var image = f.RenderWindow();
         Save(image, "panel-calendar.png");
-        var row = f.Shell.Panel.RectOf("calendar.remove:" + title + " — SPACE DATE")!.Value;
+        // The entry's remove cross stands at its first line; the text goes on below it.
+        var cross = f.Shell.Panel.RectOf("calendar.remove:" + title + " — SPACE DATE")!.Value;
         var panel = f.Window.Layout.Panel;
-        Assert.True(row.Top >= 0 && row.Bottom <= panel.Height, $"the entry is outside the panel: {row}");
-        // Wrapped onto more lines, and the last line (where "Alien" ends up) holds ink.
-        Assert.True(row.Height > 2 * UiTextLine, $"one line only: {row.Height}");
+        Assert.True(cross.Top >= 0 && cross.Bottom + UiTextLine <= panel.Height, $"the entry is outside the panel: {cross}");
+        // A second line in the entry's own ink (the hint of the field below is dimmer), where "Alien" ends up.
         var inked = 0;
-        for (var y = (int)(row.Bottom - UiTextLine); y < (int)row.Bottom - 2; y++)
-            for (var x = (int)row.Left + 4; x < (int)row.Right - 24; x++)
-                if (Pixel(image, panel.X + x, panel.Y + y).Red > 0x80) inked++;
-        Assert.True(inked > 10, "the entry's last line is empty");
+        for (var y = (int)cross.Bottom + 1; y < (int)(cross.Bottom + UiTextLine); y++)
+            for (var x = 8; x < (int)cross.Left - 4; x++)
+                if (Pixel(image, panel.X + x, panel.Y + y).Red > 0xC0) inked++;
+        Assert.True(inked > 10, "the entry is cut to one line");
     }
 
     const float UiTextLine = 13;

@@ -10,6 +10,7 @@ public class TimePuzzle : Puzzle
     public SceneObject? PresentI;
     public SceneObject? PastI;
     public bool isUpsidedown;
+    bool inPast;
 
     static TS_Prefs Prefs => TS_Prefs.Instance!;
 
@@ -17,7 +18,8 @@ public class TimePuzzle : Puzzle
     {
         base.Init();
         compareTime();
-        Tween.Delay(SceneObject, PollSeconds, compareTime).SetRepeat(-1);
+        // A clock already set back on a return visit opens the past at once, with no poll after it.
+        if (!inPast) Tween.Delay(SceneObject, PollSeconds, compareTime).SetRepeat(-1);
     }
 
     public void compareTime()
@@ -42,6 +44,7 @@ public class TimePuzzle : Puzzle
     public void showPast()
     {
         Log.Info(TAG + "showPast");
+        inPast = true;
         Tween.Cancel(SceneObject);
         PastI?.SetActive(true);
         PresentI?.SetActive(false);

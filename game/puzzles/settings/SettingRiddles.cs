@@ -127,9 +127,34 @@ public class HeadsetPuzzle : Puzzle
         sdCadran = game.GetSound("cadran");
         sdBonus = game.GetSound("bonus");
         sdError = game.GetSound("error");
+        // The sounds are the whole game's: the levels after this one get them back as they were.
+        entryVolumes = (sdCadran.volume, sdBonus.volume, sdError.volume);
         Heart.Instance?.Lock();
         frame = FrameToCheck + 1;
         Tween.Delay(SceneObject, 0.3f, checkHeadset).SetRepeat();
+    }
+
+    (float Cadran, float Bonus, float Error)? entryVolumes;
+
+    public override void stop()
+    {
+        base.stop();
+        RestoreVolumes();
+    }
+
+    protected override void OnDestroy()
+    {
+        RestoreVolumes();
+        base.OnDestroy();
+    }
+
+    void RestoreVolumes()
+    {
+        if (entryVolumes is not { } v) return;
+        entryVolumes = null;
+        sdCadran!.volume = v.Cadran;
+        sdBonus!.volume = v.Bonus;
+        sdError!.volume = v.Error;
     }
 
     public void checkHeadset()

@@ -15,6 +15,7 @@ public class Compass2Puzzle : Puzzle
 
     public float currentAngle;
     public Vector2 oldPos;
+    bool capOff;
 
     public override void Init()
     {
@@ -56,22 +57,23 @@ public class Compass2Puzzle : Puzzle
         currentAngle += r;
         if (currentAngle < 0f)
         {
-            if (CapI != null) CapI.Transform.EulerAngles = Vector3.Zero;
             currentAngle = 0f;
-            PlaceCap();
+            // A cap that came off stays off.
+            if (CapI != null && !capOff)
+            {
+                CapI.Transform.EulerAngles = Vector3.Zero;
+                PlaceCap();
+            }
         }
         var heart = Heart.Instance;
-        if (currentAngle > RotationThreshold)
+        // Once, as the cap comes off: a fall restarted every frame would never get going.
+        if (currentAngle > RotationThreshold && !capOff)
         {
+            capOff = true;
             heart?.Unlock();
             PhoneLocation.Stop();
             motion.CompassEnabled = false;
-            if (CapI != null)
-            {
-                // Restarted from where the cap is; one fall at a time.
-                Tween.Cancel(CapI);
-                Tween.MoveY(CapI, -15f, 1f);
-            }
+            if (CapI != null) Tween.MoveY(CapI, -15f, 1f);
         }
         if (heart is { IsLocked: true }) PlaceCap();
     }

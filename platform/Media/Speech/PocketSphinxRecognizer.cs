@@ -272,6 +272,8 @@ public sealed class PocketSphinxRecognizer : IDisposable
         {
             if (!_listening) return;
             _listening = false;
+            // Stopping the audio settles what it was fed; the result still to come is work too.
+            owner._mainThread.BeginWork();
             StopAudio();
             string result;
             try { result = decoder.EndUtterance(); }
@@ -282,6 +284,7 @@ public sealed class PocketSphinxRecognizer : IDisposable
                 result = "";
             }
             owner.Post(() => owner.OnResult?.Invoke(result));
+            owner._mainThread.EndWork();
         }
 
         void Abandon()

@@ -252,9 +252,9 @@ public class ScriptRunnerTests : IDisposable
         File.Copy(Path.Combine(Fixtures, recording), Path.Combine(_dir, recording));
         try
         {
-            // The recording is 2.5 s; the recogniser gives up 3 s after the speech ends.
-            // The final result follows the time-out from the recogniser's thread, a frame or more later.
-            var code = Run($"frames 2\nexpect-log speech ready\nmic {recording}\nwait 6\nexpect-log speech timeout\nwait 1\nexpect-log speech result");
+            // The recording is 3.5 s; the recogniser gives up 3 s after the speech ends.
+            // The player speaks a moment after the phone starts listening, as after the riddle's beep.
+            var code = Run($"frames 2\nexpect-log speech ready\nwait 0.5\nmic {recording}\nwait 6\nexpect-log speech timeout");
             Assert.True(code == ScriptRunner.Passed, _err.ToString() + _out);
             var heard = _out.ToString().Split(Environment.NewLine).Single(l => l.StartsWith("  speech result: "));
             Assert.Equal(password, heard.EndsWith("result: open sesame"));
@@ -314,7 +314,7 @@ public class ScriptRunnerTests : IDisposable
             frames 1
             expect-text Level 5
             expect-text Reset?
-            expect-text Airplane
+            expect-text minimise = Home button · close = phone off
             device screenoff on
             expect-text Airplane
             expect-text {0}
@@ -326,7 +326,9 @@ public class ScriptRunnerTests : IDisposable
             Assert.Equal(ScriptRunner.Failed, Run(string.Format(script, hidden)));
             Assert.Contains($":{line}: expect-text: \"{hidden}\" is not shown", _err.ToString());
         }
-        Assert.Equal(ScriptRunner.Passed, Run(string.Format(script, "Tessarim") + "\ndevice Badge 2\nexpect-text Tessarim (2)\nexpect-badge 2"));
+        Assert.Equal(ScriptRunner.Passed, Run(string.Format(script, "Tessarim") + "\ndevice Badge 2\nhome\nexpect-text Tessarim (2)\nexpect-badge 2"));
+        // A minimised window shows its title only.
+        Assert.Equal(ScriptRunner.Failed, Run("frames 1\nhome\nexpect-text Airplane"));
         Assert.Equal(ScriptRunner.Failed, Run("device Badge 3\nexpect-badge 0"));
         Assert.Contains(":2: expect-badge: the app icon's badge does not show 0", _err.ToString());
     }

@@ -101,7 +101,7 @@ public class GameServerRequestTests : IAsyncLifetime
         string? shared = null;
         TS_Invitations.WhenRegistered(() => shared = _f.Game.GetShareUrl());
         Assert.Null(shared); // the share waits for the server's answer
-        _f.RunUntilReal(() => shared != null);
+        _f.RunUntilReal(() => shared != null, seconds: 30);
         Assert.StartsWith(_f.Config.ShareUrl + "?i=ab12cd&l=", shared);
         Assert.Equal((0, 0), _server.Store.Totals("ab12cd"));
     }

@@ -57,6 +57,15 @@ public class MotionTests
     }
 
     [Fact]
+    public void DueNorthIsAReadingNotTheDisabledZero()
+    {
+        var m = Motion(d => d.Heading = 0);
+        Assert.Equal(360f, m.MagneticHeading);
+        m.CompassEnabled = false;
+        Assert.Equal(0f, m.MagneticHeading);
+    }
+
+    [Fact]
     public void UnscrewingGivesAPositiveZRateAndTurningTheDialGivesARate()
     {
         var m = Motion(d => d.SetFlat());

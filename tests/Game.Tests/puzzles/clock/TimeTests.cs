@@ -58,6 +58,9 @@ public class TimeTests : IDisposable
         Assert.Equal(unlocked, ShowsPast(puzzle));
         Assert.Equal(!unlocked, Heart.Instance!.IsLocked);
         if (!unlocked) Assert.Equal(PhoneNow, Stored);
+        // Opened once: no poll comes after the first look at the past.
+        _f.Host.RunSeconds(1);
+        Assert.Equal(unlocked ? 1 : 0, _f.LogLines.Count(l => l.Contains("HEART UNLOCKED")));
     }
 
     [Fact]

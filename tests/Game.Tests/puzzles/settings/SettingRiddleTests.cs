@@ -122,4 +122,20 @@ public class SettingRiddleTests : IDisposable
         TurnDial(p, 25);
         Assert.Equal(0, p.step);
     }
+
+    [Fact]
+    public void Leaving_the_safe_gives_the_game_its_sounds_back()
+    {
+        var game = Singleton.Instance!;
+        var before = (game.GetSound("bonus").volume, game.GetSound("error").volume, game.GetSound("cadran").volume);
+        Assert.True(before.Item1 > 0 && before.Item2 > 0);
+        var p = _f.Enter<HeadsetPuzzle>("Headset");
+        _f.Host.RunSeconds(0.7f);
+        Assert.Equal((0f, 0f), (p.sdBonus!.volume, p.sdError!.volume));
+
+        // Left through the header: the host quits the riddle.
+        _f.Manager.TapQuit();
+        _f.Host.RunSeconds(1f);
+        Assert.Equal(before, (game.GetSound("bonus").volume, game.GetSound("error").volume, game.GetSound("cadran").volume));
+    }
 }

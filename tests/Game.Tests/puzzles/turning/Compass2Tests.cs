@@ -43,9 +43,12 @@ public class Compass2Tests : IDisposable
         Assert.False(Heart.Instance!.IsLocked);
         Assert.False(_f.Phone.Motion.CompassEnabled);
 
-        // Once unlocked it stays so, even turned back, and the cap drops out of the picture.
+        // Held still past the threshold, the cap drops out of the picture; once unlocked the heart stays so, and
+        // the cap stays off, even turned back.
+        _f.Host.RunSeconds(1.2);
+        Assert.True(cap.Position.Y < -10f);
         Twist(-5f, 60);
-        _f.Host.RunSeconds(1.5);
+        _f.Host.RunSeconds(0.5);
         Assert.False(Heart.Instance!.IsLocked);
         Assert.True(cap.Position.Y < -10f);
         Assert.True(_f.TouchHeart());

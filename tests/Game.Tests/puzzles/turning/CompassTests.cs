@@ -10,15 +10,22 @@ public class CompassTests : IDisposable
 
     CompassPuzzle Enter()
     {
-        // Facing north exactly reads as no heading, so nothing counts until the test turns the phone.
         _f.Phone.Motion.SetFlat();
         _f.Phone.Motion.Heading = 0;
-        return _f.EnterLevel<CompassPuzzle>("Compass");
+        _f.Game.PuzzleName = "Compass";
+        _f.Game.PuzzleId = TurningFixture.Levels["Compass"];
+        _f.Manager.Show();
+        Assert.True(_f.Manager.LoadPuzzle());
+        // Its first frame without a reading, as from a compass still starting, so that no start frame counts yet.
+        Face(null, 1);
+        return Assert.IsType<CompassPuzzle>(Puzzle.Instance);
     }
 
-    void Face(float heading, int frames)
+    /// <summary>Faces a heading for some frames; null: the compass gives no reading meanwhile.</summary>
+    void Face(float? heading, int frames)
     {
-        _f.Phone.Motion.Heading = heading;
+        _f.Phone.Motion.CompassEnabled = heading.HasValue;
+        if (heading is { } h) _f.Phone.Motion.Heading = h;
         _f.Host.RunFrames(frames);
     }
 
@@ -39,7 +46,8 @@ public class CompassTests : IDisposable
         Assert.Equal(puzzle.ColorDone, puzzle.Directions[0].GetComponent<TextLabel>()!.Color);
         Assert.Equal(puzzle.ColorDisabled, puzzle.Directions[1].GetComponent<TextLabel>()!.Color);
 
-        foreach (var heading in new[] { 170f, 285f, 350f })
+        // North itself counts: due north reads 360, not the 0 of no reading.
+        foreach (var heading in new[] { 170f, 285f, 0f })
         {
             var id = puzzle.curDirectionId;
             Face(heading, 101);
@@ -56,21 +64,22 @@ public class CompassTests : IDisposable
         Assert.Equal(1f, beep.pitch);
     }
 
-    // (heading, frames) steps after the ignored start, then the progress and the start-frame count.
-    public static TheoryData<(float Heading, int Frames)[], float, int> Steps => new()
+    // (heading, frames) steps after the ignored start, then the progress and the start-frame count; a null
+    // heading is no reading.
+    public static TheoryData<(float? Heading, int Frames)[], float, int> Steps => new()
     {
         { [(90, 61)], 0f, 61 },
-        { [(0, 200), (90, 61)], 0f, 61 },
+        { [(null, 200), (90, 61)], 0f, 61 },
         { [(90, 61), (90, 10)], 0.10f, 61 },
         { [(90, 61), (90, 10), (180, 10)], 0.07f, 61 },
         { [(90, 61), (90, 10), (180, 10), (110, 5)], 0.12f, 61 },
         { [(90, 61), (90, 2), (270, 50)], 0f, 61 },
-        { [(90, 61), (0, 30)], 0f, 61 },
-        { [(90, 61), (90, 10), (0, 30)], 0.10f, 61 },
+        { [(90, 61), (null, 30)], 0f, 61 },
+        { [(90, 61), (90, 10), (null, 30)], 0.10f, 61 },
     };
 
     [Theory, MemberData(nameof(Steps))]
-    public void TheCircleFillsInsideTheToleranceAndDrainsSlowlyOutside((float Heading, int Frames)[] steps, float progress, int time)
+    public void TheCircleFillsInsideTheToleranceAndDrainsSlowlyOutside((float? Heading, int Frames)[] steps, float progress, int time)
     {
         var puzzle = Enter();
         foreach (var (heading, frames) in steps) Face(heading, frames);
