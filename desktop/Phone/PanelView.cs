@@ -84,9 +84,8 @@ public sealed class PanelView
         y += 20;
 
         // The phone's home screen: the game's icon, with the badge the game puts on it.
-        Title("Home screen");
-        AppIcon(SKRect.Create(x + 8, y + 2, 48, 48));
-        y += 70;
+        AppIcon(SKRect.Create(x + 4, y + 8, 34, 34), w);
+        y += 48;
 
         // Motion.
         Title("Motion");
@@ -231,25 +230,37 @@ public sealed class PanelView
     // The game's icon as the riddles draw it: a red heart on a white tile, in a 124-unit box.
     static readonly SKPath Heart = SKPath.ParseSvgPathData("M62 99 C12 62 20 25 62 45 C104 25 112 62 62 99 Z");
 
-    void AppIcon(SKRect icon)
+    /// <summary>The number on the game's icon when the panel was last drawn; 0 when it wore no badge.</summary>
+    public int ShownBadge { get; private set; }
+
+    void AppIcon(SKRect icon, float width)
     {
-        var label = SKRect.Create(icon.Left - 8, icon.Bottom + 2, icon.Width + 16, 14);
-        Add(new Widget("appicon", SKRect.Union(icon, label))
+        var name = SKRect.Create(icon.Right + 10, icon.Top + 1, width - icon.Width - 14, 16);
+        var where = SKRect.Create(name.Left, name.Bottom, name.Width, 14);
+        Add(new Widget("label", SKRect.Union(name, where))
         {
             Paint = c =>
             {
-                c.DrawRoundRect(icon, 12, 12, PhoneScreen.Fill(SKColors.White));
+                UiText.DrawIn(c, "Tessarim", name, Normal, Text);
+                UiText.DrawIn(c, "the game's icon on the phone's home screen", where, Small, Dim);
+            },
+        });
+        Add(new Widget("appicon", icon)
+        {
+            Paint = c =>
+            {
+                c.DrawRoundRect(icon, 9, 9, PhoneScreen.Fill(SKColors.White));
                 c.Save();
                 c.Translate(icon.Left, icon.Top);
                 c.Scale(icon.Width / 124f);
                 c.DrawPath(Heart, PhoneScreen.Fill(HeartRed));
                 c.Restore();
-                UiText.DrawIn(c, "Tessarim", label, Small, Text, false, SKTextAlign.Center);
+                ShownBadge = Math.Max(0, S.Badge);
                 if (S.Badge <= 0) return;
                 var number = S.Badge.ToString(CultureInfo.InvariantCulture);
-                var bw = Math.Max(20, UiText.Width(number, Small, true) + 10);
-                var bubble = SKRect.Create(icon.Right - bw / 2 - 2, icon.Top - 8, bw, 20);
-                c.DrawRoundRect(bubble, 10, 10, PhoneScreen.Fill(BadgeRed));
+                var bw = Math.Max(18, UiText.Width(number, Small, true) + 8);
+                var bubble = SKRect.Create(icon.Right - bw / 2 - 2, icon.Top - 7, bw, 18);
+                c.DrawRoundRect(bubble, 9, 9, PhoneScreen.Fill(BadgeRed));
                 UiText.DrawIn(c, number, bubble, Small, SKColors.White, true, SKTextAlign.Center);
             },
         });

@@ -142,9 +142,9 @@ public static class ScriptParser
             case "screenshot":
                 var file = rest.Trim(Blanks);
                 return file.Length > 0 ? new ScreenshotStep(n, file) : throw Fail("screenshot needs a file name");
-            case "expect-log":
+            case "expect-log" or "expect-no-log":
                 var wanted = rest.Trim(Blanks);
-                return wanted.Length > 0 ? new ExpectLogStep(n, wanted) : throw Fail("expect-log needs the text to look for");
+                return wanted.Length > 0 ? new ExpectLogStep(n, wanted, word == "expect-no-log") : throw Fail($"{word} needs the text to look for");
             case "include":
                 var included = rest.Trim(Blanks);
                 return included.Length > 0 ? new IncludeStep(n, included) : throw Fail("include needs a file name");

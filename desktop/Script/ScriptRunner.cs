@@ -250,7 +250,8 @@ public static class ScriptRunner
                 if (!session.ShownTexts().Any(t => t.Contains(wanted, StringComparison.Ordinal))) return $"expect-text: \"{s.Text}\" is not shown";
                 break;
             case ExpectBadgeStep s:
-                if (session.Title != DesktopShell.WindowTitle(s.Number)) return $"expect-badge: the app icon's badge does not show {s.Number}";
+                if (session.Title != DesktopShell.WindowTitle(s.Number)) return $"expect-badge: the window title does not show {s.Number}";
+                if (session.IconBadge() is var shown && shown != s.Number) return $"expect-badge: the game's icon on the panel shows {shown}, not {s.Number}";
                 break;
             case MicStep s:
                 try { session.Media.Play(Near(scriptFolder, s, s.File)); }
@@ -271,6 +272,9 @@ public static class ScriptRunner
                 break;
             case LinkStep s:
                 if (!session.HandOver(s.Url)) return "link: the running game did not take the link";
+                break;
+            case ExpectLogStep { Absent: true } s:
+                if (logged(s.Text)) return $"expect-no-log: \"{s.Text}\" appeared in the log";
                 break;
             case ExpectLogStep s:
                 if (!logged(s.Text)) return $"expect-log: \"{s.Text}\" did not appear in the log";

@@ -102,6 +102,16 @@ public sealed class ScriptSession : IDisposable
         return seen.Select(Collapse).ToList();
     }
 
+    /// <summary>The badge on the game's icon on the panel's home screen, as drawn now.</summary>
+    public int IconBadge()
+    {
+        using var recorder = new SkiaSharp.SKPictureRecorder();
+        var h = Host.Engine.Screen.Height;
+        PanelView.Draw(recorder.BeginRecording(SkiaSharp.SKRect.Create(0, 0, DesktopLayout.DefaultPanelWidth, h)), DesktopLayout.DefaultPanelWidth, h);
+        recorder.EndRecording().Dispose();
+        return PanelView.ShownBadge;
+    }
+
     internal static string Collapse(string text) => string.Join(' ', text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
     public string DataFolder { get; }
 

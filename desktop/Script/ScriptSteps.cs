@@ -22,7 +22,8 @@ public sealed record PhoneStateStep(int Line, string Property, object Value) : S
 public sealed record WaitStep(int Line, double Seconds, int Frames) : ScriptStep(Line);
 public sealed record FramesStep(int Line, int Frames) : ScriptStep(Line);
 public sealed record ScreenshotStep(int Line, string File) : ScriptStep(Line);
-public sealed record ExpectLogStep(int Line, string Text) : ScriptStep(Line);
+/// <summary>A text the log must hold by now, or, when absent, must not hold yet.</summary>
+public sealed record ExpectLogStep(int Line, string Text, bool Absent = false) : ScriptStep(Line);
 public sealed record QuitStep(int Line) : ScriptStep(Line);
 /// <summary>The Home button (the window minimised); <see cref="ReturnStep"/> comes back.</summary>
 public sealed record HomeStep(int Line) : ScriptStep(Line);

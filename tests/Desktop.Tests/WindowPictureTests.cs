@@ -100,7 +100,7 @@ public class WindowPictureTests
         var icon = f.Shell.Panel.RectOf("appicon")!.Value;
         var panel = f.Window.Layout.Panel;
         // The bubble sits over the icon's top right corner.
-        var (bx, by) = (panel.X + icon.Right - 10, panel.Y + icon.Top - 6);
+        var (bx, by) = (panel.X + icon.Right - 2, panel.Y + icon.Top + 2);
         SKColor Bubble() { using var image = f.RenderWindow(); return Pixel(image, bx, by); }
 
         Assert.NotEqual(BadgeRed, Bubble());

@@ -23,6 +23,7 @@ public class ScriptParserTests
         { "frames 3", new FramesStep(1, 3) },
         { "screenshot shots/a b.png", new ScreenshotStep(1, "shots/a b.png") },
         { "expect-log Game started ", new ExpectLogStep(1, "Game started") },
+        { "expect-no-log Game over", new ExpectLogStep(1, "Game over", Absent: true) },
         { "quit", new QuitStep(1) },
         { "home", new HomeStep(1) },
         { "Return", new ReturnStep(1) },
@@ -94,6 +95,7 @@ public class ScriptParserTests
     [InlineData("type", 1, "type needs the text")]
     [InlineData("screenshot   ", 1, "screenshot needs a file name")]
     [InlineData("expect-log   ", 1, "expect-log needs the text")]
+    [InlineData("expect-no-log", 1, "expect-no-log needs the text")]
     [InlineData("quit now", 1, "quit takes nothing")]
     [InlineData("home now", 1, "home takes nothing")]
     [InlineData("mic ", 1, "mic needs a sound file")]

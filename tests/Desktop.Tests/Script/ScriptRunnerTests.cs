@@ -150,6 +150,7 @@ public class ScriptRunnerTests : IDisposable
     [Theory]
     [InlineData("tap 1 2\nexpect-log pressed\ntap 3 4", ScriptRunner.Failed, ":2: expect-log: \"pressed\" did not appear in the log")]
     [InlineData("tap 1 2\ntap 3", ScriptRunner.BadScript, ":2: tap takes X Y")]
+    [InlineData("expect-no-log down at\ntap 1 2\nexpect-no-log down at", ScriptRunner.Failed, ":3: expect-no-log: \"down at\" appeared in the log")]
     [InlineData("device call answer", ScriptRunner.Failed, ":1: device call.answer: the phone can't do that now")]
     [InlineData("frames 1\nscreenshot a.png", ScriptRunner.Failed, ":2: screenshot: could not save")]
     [InlineData("frames 1\n\nkey F12", ScriptRunner.Failed, ":3: the game failed: System.InvalidOperationException: probe broke")]
