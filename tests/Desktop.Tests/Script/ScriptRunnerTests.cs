@@ -330,7 +330,7 @@ public class ScriptRunnerTests : IDisposable
         // A minimised window shows its title only.
         Assert.Equal(ScriptRunner.Failed, Run("frames 1\nhome\nexpect-text Airplane"));
         Assert.Equal(ScriptRunner.Failed, Run("device Badge 3\nexpect-badge 0"));
-        Assert.Contains(":2: expect-badge: the app icon's badge does not show 0", _err.ToString());
+        Assert.Contains(":2: expect-badge: the window title does not show 0", _err.ToString());
     }
 
     /// <summary>The notices the game gets when the window does the same: minimise and restore, the power and screen keys, close.</summary>

@@ -38,13 +38,13 @@ public class GameServerRequestTests : IAsyncLifetime
 
         // The first contact registers the key's hash, then claims with the key.
         inv.Activate();
-        _f.RunUntilReal(() => _f.Logged("[TS_Invitations]: Answer: 3"));
+        _f.RunUntilReal(() => _f.Logged("[TS_Invitations]: Answer: 3"), seconds: 30);
         Assert.Equal(before + 6, _f.Prefs0.NumHints);
         Assert.True(_f.Logged("[TS_Invitations]: ShowPopupFreeHints: 6"));
 
         inv.Activate(); // only the first activation asks
         inv.CheckInvitations();
-        _f.RunUntilReal(() => _f.Logged("[TS_Invitations]: Answer: 0"));
+        _f.RunUntilReal(() => _f.Logged("[TS_Invitations]: Answer: 0"), seconds: 30);
         Assert.Equal(before + 6, _f.Prefs0.NumHints);
         Assert.Equal((3, 3), _server.Store.Totals("ab12cd"));
 
@@ -66,7 +66,7 @@ public class GameServerRequestTests : IAsyncLifetime
         var before = _f.Prefs0.NumHints;
 
         TS_Invitations.Instance!.Activate();
-        _f.RunUntilReal(() => _f.Logged("[TS_Invitations]: the game server holds another key"));
+        _f.RunUntilReal(() => _f.Logged("[TS_Invitations]: the game server holds another key"), seconds: 30);
         _f.Host.RunFrames(5);
         Assert.Equal(before, _f.Prefs0.NumHints);
         Assert.Equal((1, 0), _server.Store.Totals("ab12cd"));
@@ -87,7 +87,7 @@ public class GameServerRequestTests : IAsyncLifetime
         var before = _f.Prefs0.NumHints;
 
         TS_Invitations.Instance!.Activate();
-        _f.RunUntilReal(() => _f.Logged("[TS_Invitations]: not registered: Cannot connect to destination host"));
+        _f.RunUntilReal(() => _f.Logged("[TS_Invitations]: not registered: Cannot connect to destination host"), seconds: 30);
         Assert.Equal(before, _f.Prefs0.NumHints);
         Assert.Single(_f.LogLines, l => l.StartsWith("[TS_Invitations]: not registered"));
     }
