@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tessarim.Engine;
+using Tessarim.Phone;
 
 namespace Tessarim.Desktop.Script;
 
@@ -106,9 +107,20 @@ public static class ScriptParser
                 };
                 return new TouchStep(n, id, phase, Num(2), Num(3));
             case "key":
-                Count(1, "a key name, e.g. Escape");
-                var key = Enum.GetValues<KeyCode>().FirstOrDefault(k => k != KeyCode.None && k.ToString().Equals(args[0], StringComparison.OrdinalIgnoreCase));
-                return key != KeyCode.None ? new KeyStep(n, key) : throw Fail($"key: unknown key \"{args[0]}\"");
+                Count(1, "a key name, e.g. Escape or Ctrl+C");
+                // Modifiers first, joined with "+": Ctrl+C, Ctrl+Shift+Z.
+                var parts = args[0].Split('+');
+                var mods = KeyModifiers.None;
+                foreach (var m in parts[..^1])
+                    mods |= m.ToLowerInvariant() switch
+                    {
+                        "ctrl" => KeyModifiers.Ctrl,
+                        "shift" => KeyModifiers.Shift,
+                        "alt" => KeyModifiers.Alt,
+                        _ => throw Fail($"key: \"{m}\" is not Ctrl, Shift or Alt"),
+                    };
+                var key = Enum.GetValues<KeyCode>().FirstOrDefault(k => k != KeyCode.None && k.ToString().Equals(parts[^1], StringComparison.OrdinalIgnoreCase));
+                return key != KeyCode.None ? new KeyStep(n, key, mods) : throw Fail($"key: unknown key \"{parts[^1]}\"");
             case "type":
                 return rest.Length > 0 ? new TypeStep(n, rest) : throw Fail("type needs the text to type");
             case "device":
@@ -130,9 +142,9 @@ public static class ScriptParser
             case "screenshot":
                 var file = rest.Trim(Blanks);
                 return file.Length > 0 ? new ScreenshotStep(n, file) : throw Fail("screenshot needs a file name");
-            case "expect-log":
+            case "expect-log" or "expect-no-log":
                 var wanted = rest.Trim(Blanks);
-                return wanted.Length > 0 ? new ExpectLogStep(n, wanted) : throw Fail("expect-log needs the text to look for");
+                return wanted.Length > 0 ? new ExpectLogStep(n, wanted, word == "expect-no-log") : throw Fail($"{word} needs the text to look for");
             case "include":
                 var included = rest.Trim(Blanks);
                 return included.Length > 0 ? new IncludeStep(n, included) : throw Fail("include needs a file name");

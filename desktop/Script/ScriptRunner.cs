@@ -153,15 +153,22 @@ public static class ScriptRunner
         host.Tap(x, host.Engine.Screen.Height - y);
     }
 
-    /// <summary>A drag the phone's own screens take (a pull from the status bar) goes to them, one move a frame; any other to the game.</summary>
+    /// <summary>
+    /// A drag as in the window: a press the phone's own screens take (a pull from the status bar) stays with them,
+    /// then one its text views take (selecting their text), one move a frame; any other goes to the game.
+    /// </summary>
     static void Drag(ScriptSession session, DragStep s)
     {
         var host = session.Host;
         var screen = session.Screen;
+        var views = screen.TextViews;
         var from = new Vector2(s.X1, s.Y1);
         var to = new Vector2(s.X2, s.Y2);
-        if (screen.OverlayVisible) Tessarim.Rendering.SceneRenderer.For(host.Engine).RenderFrame();
-        if (!screen.PointerDown(from))
+        if (screen.OverlayVisible || views.OverlayVisible) Tessarim.Rendering.SceneRenderer.For(host.Engine).RenderFrame();
+        Func<Vector2, bool> move, up;
+        if (screen.PointerDown(from)) (move, up) = (screen.PointerMove, screen.PointerUp);
+        else if (views.PointerDown(from)) (move, up) = (views.PointerMove, views.PointerUp);
+        else
         {
             host.Drag(new Vector2(s.X1, host.Engine.Screen.Height - s.Y1), new Vector2(s.X2, host.Engine.Screen.Height - s.Y2), s.Seconds);
             return;
@@ -170,10 +177,27 @@ public static class ScriptRunner
         var frames = Math.Max(1, (int)Math.Ceiling(s.Seconds * GameEngine.FramesPerSecond));
         for (var i = 1; i <= frames; i++)
         {
-            screen.PointerMove(Vector2.Lerp(from, to, i / (float)frames));
+            move(Vector2.Lerp(from, to, i / (float)frames));
             host.RunFrame();
         }
-        screen.PointerUp(to);
+        up(to);
+        host.RunFrame();
+    }
+
+    static readonly (KeyModifiers Modifier, KeyCode Key)[] ModifierKeys =
+        [(KeyModifiers.Ctrl, KeyCode.LeftControl), (KeyModifiers.Shift, KeyCode.LeftShift), (KeyModifiers.Alt, KeyCode.LeftAlt)];
+
+    /// <summary>A key as in the window: the phone's text views take their keys (Ctrl+C, Ctrl+V, typing) first, else the game gets it with its modifiers held.</summary>
+    static void Key(ScriptSession session, KeyStep s)
+    {
+        var host = session.Host;
+        if (session.Screen.TextViews.Key(s.Key, s.Modifiers)) { host.RunFrame(); return; }
+        var held = ModifierKeys.Where(m => s.Modifiers.HasFlag(m.Modifier)).Select(m => m.Key).ToArray();
+        foreach (var k in held) host.KeyDown(k);
+        host.KeyDown(s.Key);
+        host.RunFrame();
+        host.KeyUp(s.Key);
+        foreach (var k in held) host.KeyUp(k);
         host.RunFrame();
     }
 
@@ -196,8 +220,12 @@ public static class ScriptRunner
             case DragStep s: Drag(session, s); break;
             // A touch or text is applied at the next frame start, so each gets its frame.
             case TouchStep s: host.Touch(s.Id, s.Phase, s.X, Y(s.Y)); host.RunFrame(); break;
-            case TypeStep s: host.TypeText(s.Text); host.RunFrame(); break;
-            case KeyStep s: host.PressKey(s.Key); break;
+            case TypeStep s:
+                // The phone's edit field, when it has the keyboard, takes the text before the game.
+                if (!session.Screen.TextViews.Text(s.Text)) host.TypeText(s.Text);
+                host.RunFrame();
+                break;
+            case KeyStep s: Key(session, s); break;
             case DeviceStep s:
                 if (!session.Panel.Activate(s.Control, s.Value))
                     return $"device {s.Control}{(s.Value is null ? "" : " " + s.Value)}: the phone can't do that now";
@@ -244,6 +272,9 @@ public static class ScriptRunner
                 break;
             case LinkStep s:
                 if (!session.HandOver(s.Url)) return "link: the running game did not take the link";
+                break;
+            case ExpectLogStep { Absent: true } s:
+                if (logged(s.Text)) return $"expect-no-log: \"{s.Text}\" appeared in the log";
                 break;
             case ExpectLogStep s:
                 if (!logged(s.Text)) return $"expect-log: \"{s.Text}\" did not appear in the log";

@@ -12,7 +12,8 @@ public abstract record ScriptStep(int Line)
 public sealed record TapStep(int Line, float X, float Y) : ScriptStep(Line);
 public sealed record DragStep(int Line, float X1, float Y1, float X2, float Y2, float Seconds) : ScriptStep(Line);
 public sealed record TouchStep(int Line, int Id, TouchPhase Phase, float X, float Y) : ScriptStep(Line);
-public sealed record KeyStep(int Line, KeyCode Key) : ScriptStep(Line);
+/// <summary>A key, pressed while its modifiers are held.</summary>
+public sealed record KeyStep(int Line, KeyCode Key, Tessarim.Phone.KeyModifiers Modifiers = Tessarim.Phone.KeyModifiers.None) : ScriptStep(Line);
 public sealed record TypeStep(int Line, string Text) : ScriptStep(Line);
 /// <summary>A device panel control operated with a value in the panel's own form ("1"/"0", a number, text).</summary>
 public sealed record DeviceStep(int Line, string Control, string? Value) : ScriptStep(Line);
@@ -21,7 +22,8 @@ public sealed record PhoneStateStep(int Line, string Property, object Value) : S
 public sealed record WaitStep(int Line, double Seconds, int Frames) : ScriptStep(Line);
 public sealed record FramesStep(int Line, int Frames) : ScriptStep(Line);
 public sealed record ScreenshotStep(int Line, string File) : ScriptStep(Line);
-public sealed record ExpectLogStep(int Line, string Text) : ScriptStep(Line);
+/// <summary>A text the log must hold by now, or, when absent, must not hold yet.</summary>
+public sealed record ExpectLogStep(int Line, string Text, bool Absent = false) : ScriptStep(Line);
 public sealed record QuitStep(int Line) : ScriptStep(Line);
 /// <summary>The Home button (the window minimised); <see cref="ReturnStep"/> comes back.</summary>
 public sealed record HomeStep(int Line) : ScriptStep(Line);

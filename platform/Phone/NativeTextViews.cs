@@ -62,7 +62,8 @@ public sealed class NativeTextView
     public void Type(string text)
     {
         if (!Editable || string.IsNullOrEmpty(text)) return;
-        var clean = new string(text.Where(c => c != '\r' && c != '\n').ToArray());
+        // A one-line field: pasted lines run on with a blank between them, so words from two lines stay apart.
+        var clean = text.Replace("\r\n", " ").Replace('\r', ' ').Replace('\n', ' ');
         _text = _text.Remove(SelectionStart, SelectionLength).Insert(SelectionStart, clean);
         Caret = SelectionStart + clean.Length;
         SelectionStart = Caret; SelectionLength = 0;

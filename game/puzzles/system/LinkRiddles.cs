@@ -43,7 +43,7 @@ public class BrowserPuzzle : Puzzle
     public void checkWin()
     {
         var intent = TS_Plugin.Instance!.GetIntent();
-        Log.Info(TAG + "intent: " + intent);
+        Log.Info(TAG + "intent: " + Tessarim.Phone.LinkIntake.KindOf(intent));
         var fromIntent = intent.Contains(MarkerName, StringComparison.Ordinal);
         if (Prefs.BrowserPuzzleState != 1 && !fromIntent) return;
         Tween.Cancel(SceneObject);
@@ -58,7 +58,8 @@ public class BrowserPuzzle : Puzzle
 
     void LinkArrived(string what, string link)
     {
-        Log.Info(TAG + what + link);
+        // Links may carry ids: only their kind is logged.
+        Log.Info(TAG + what + Tessarim.Phone.LinkIntake.KindOf(link));
         if (link.Contains(Marker, StringComparison.Ordinal)) Win();
     }
 
@@ -179,7 +180,8 @@ public class EmojiPuzzle : Puzzle
 
     void LinkArrived(string what, string link)
     {
-        Log.Info(TAG + what + link);
+        // Links may carry ids: only their kind is logged.
+        Log.Info(TAG + what + Tessarim.Phone.LinkIntake.KindOf(link));
         if (Keys.Any(k => link.Contains(k, StringComparison.Ordinal))) unlock();
     }
 

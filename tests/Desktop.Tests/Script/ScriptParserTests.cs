@@ -15,12 +15,15 @@ public class ScriptParserTests
         { "touch 3 up 5 6", new TouchStep(1, 3, TouchPhase.Ended, 5, 6) },
         { "key escape", new KeyStep(1, KeyCode.Escape) },
         { "key F2", new KeyStep(1, KeyCode.F2) },
+        { "key Ctrl+C", new KeyStep(1, KeyCode.C, KeyModifiers.Ctrl) },
+        { "key ctrl+SHIFT+z", new KeyStep(1, KeyCode.Z, KeyModifiers.Ctrl | KeyModifiers.Shift) },
         { "type hello  world", new TypeStep(1, "hello  world") },
         { "wait 0.5", new WaitStep(1, 0.5, 30) },
         { "wait 0.01", new WaitStep(1, 0.01, 1) },
         { "frames 3", new FramesStep(1, 3) },
         { "screenshot shots/a b.png", new ScreenshotStep(1, "shots/a b.png") },
         { "expect-log Game started ", new ExpectLogStep(1, "Game started") },
+        { "expect-no-log Game over", new ExpectLogStep(1, "Game over", Absent: true) },
         { "quit", new QuitStep(1) },
         { "home", new HomeStep(1) },
         { "Return", new ReturnStep(1) },
@@ -83,6 +86,8 @@ public class ScriptParserTests
     [InlineData("key Foo", 1, "unknown key \"Foo\"")]
     [InlineData("key None", 1, "unknown key")]
     [InlineData("key 5", 1, "unknown key")]
+    [InlineData("key Hyper+C", 1, "key: \"Hyper\" is not Ctrl, Shift or Alt")]
+    [InlineData("key Ctrl+", 1, "unknown key \"\"")]
     [InlineData("wait -1", 1, "out of range")]
     [InlineData("wait 1e300", 1, "over the 600 s limit")]
     [InlineData("wait NaN", 1, "not a number")]
@@ -90,6 +95,7 @@ public class ScriptParserTests
     [InlineData("type", 1, "type needs the text")]
     [InlineData("screenshot   ", 1, "screenshot needs a file name")]
     [InlineData("expect-log   ", 1, "expect-log needs the text")]
+    [InlineData("expect-no-log", 1, "expect-no-log needs the text")]
     [InlineData("quit now", 1, "quit takes nothing")]
     [InlineData("home now", 1, "home takes nothing")]
     [InlineData("mic ", 1, "mic needs a sound file")]

@@ -10,7 +10,7 @@ public class Probe : Behaviour
     protected override void Update()
     {
         if (Input.GetMouseButtonDown(0)) Log.Info($"down at {Input.MousePosition.X},{Input.MousePosition.Y}");
-        if (Input.GetKeyDown(KeyCode.Escape)) Log.Info("back");
+        if (Input.GetKeyDown(KeyCode.Escape)) Log.Info("back" + (Input.GetKey(KeyCode.LeftControl) ? " with ctrl" : ""));
         if (Input.GetKeyDown(KeyCode.F12)) throw new InvalidOperationException("probe broke");
         if (Input.InputString.Length > 0) Log.Info("typed " + Input.InputString);
         foreach (var t in Input.Touches)
@@ -150,6 +150,7 @@ public class ScriptRunnerTests : IDisposable
     [Theory]
     [InlineData("tap 1 2\nexpect-log pressed\ntap 3 4", ScriptRunner.Failed, ":2: expect-log: \"pressed\" did not appear in the log")]
     [InlineData("tap 1 2\ntap 3", ScriptRunner.BadScript, ":2: tap takes X Y")]
+    [InlineData("expect-no-log down at\ntap 1 2\nexpect-no-log down at", ScriptRunner.Failed, ":3: expect-no-log: \"down at\" appeared in the log")]
     [InlineData("device call answer", ScriptRunner.Failed, ":1: device call.answer: the phone can't do that now")]
     [InlineData("frames 1\nscreenshot a.png", ScriptRunner.Failed, ":2: screenshot: could not save")]
     [InlineData("frames 1\n\nkey F12", ScriptRunner.Failed, ":3: the game failed: System.InvalidOperationException: probe broke")]
@@ -380,5 +381,32 @@ public class ScriptRunnerTests : IDisposable
         var played = Notices().SkipWhile(l => l.StartsWith("launch 1")).TakeWhile(l => !l.StartsWith("launch 2")).ToList();
         if (steps != "restart") played.RemoveAt(played.Count - 1); // the script's own quit at the end
         Assert.Equal(expected, played);
+    }
+
+    [Fact]
+    public void TextViewsTakeTheDragKeysAndTypingAsInTheWindow()
+    {
+        // A text view at the top of the screen and an edit field under it, both 200 px wide.
+        const string script = "frames 1\ndrag 171 105 365 105 0.2\nkey Ctrl+C\ntap 270 300\nkey Ctrl+V\ntype !\nkey Ctrl+V";
+        _boot = s =>
+        {
+            s.Phone.TextViews.ShowText("copy me", 0, -375, 200, 30, 12, "#00000000");
+            s.Phone.TextViews.ShowEdit("", 0, -180, 200, 40, 12, "#000000");
+        };
+        var code = Run(script);
+        Assert.True(code == ScriptRunner.Passed, _err.ToString());
+        var views = _session!.Phone.TextViews;
+        Assert.Equal(views.TextView!.Text, _session.Clipboard.GetText());
+        Assert.Equal("copy me!copy me", views.EditView!.Text);
+        // None of it reached the game.
+        Assert.DoesNotContain("typed", _out.ToString());
+        Assert.DoesNotContain("down at", _out.ToString());
+    }
+
+    [Fact]
+    public void AKeyWithModifiersReachesTheGameWithThemHeld()
+    {
+        var code = Run("key Ctrl+Escape\nexpect-log back with ctrl");
+        Assert.True(code == ScriptRunner.Passed, _err.ToString());
     }
 }

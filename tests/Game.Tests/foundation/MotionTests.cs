@@ -51,6 +51,27 @@ public class MotionTests : IDisposable
         Assert.Equal(new Vector2(10, 20), m.StartPos);
     }
 
+    [Fact]
+    public void APanelSentOutBeforeItWasEverShownKeepsItsRestPosition()
+    {
+        // A popup's panel under an inactive parent: the page's outro sends it out before its first showing.
+        var parent = SceneObject.CreateUI("popup");
+        parent.SetActive(false);
+        var o = SceneObject.CreateUI("panel", parent.Transform);
+        ((RectTransform)o.Transform).AnchoredPosition = new Vector2(0, -10);
+        var m = o.AddComponent<MovingUI>();
+        m.Offset = new Vector2(0, -2400);
+        m.Outro(0.3f, 0);
+        _f.Host.RunFrames(30);
+        Assert.Equal(new Vector2(0, -10), m.StartPos);
+        Assert.Equal(new Vector2(0, -2410), At(m));
+
+        parent.SetActive(true);
+        m.Intro(0.5f, 0);
+        _f.Host.RunFrames(40);
+        Assert.Equal(new Vector2(0, -10), At(m));
+    }
+
     [Theory]
     [InlineData(false, 20f)]
     [InlineData(true, -1980f)]

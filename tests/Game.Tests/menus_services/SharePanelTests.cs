@@ -49,18 +49,27 @@ public class SharePanelTests : IDisposable
     [Fact]
     public void Sharing_sends_the_message_the_link_and_the_screenshot_the_same_way_twice()
     {
+        // The riddle won, the win popup's share button is tapped on the screen.
         SetText("twitter_message_share", "I solved it :smile:");
+        var puzzle = _f.Enter();
+        // The capture a level button's flight to the header would make.
         _f.Manager.ScreenshotTexture = new Texture2D(8, 8);
-        _f.Host.RunFrame();
-        TS_Social.Fill(Panel, help: false);
-        Panel.TapSocial();
+        _f.Host.RunSeconds(1);
+        puzzle.onDone("hello world");
+        _f.Host.RunSeconds(0.5);
+        _f.TapWorld(Heart.Instance!.Transform.Position);
+        Assert.True(_f.Manager.PopupWinI!.IsShown);
+        _f.Host.RunSeconds(1.5);
+        var share = Panel.MessageI!.Transform.Find("BtnShare")!.SceneObject;
+        _f.TapUI(share);
         var first = _sheet.Current!;
         var link = _f.Game.GetShareUrl();
         Assert.StartsWith(Localization.ParseEmojis("I solved it :smile: @Tessarim") + " ", first.Text);
         Assert.EndsWith(Panel.downloadEmote + link, first.Text);
         Assert.NotNull(first.Png);
 
-        Panel.TapSocial();
+        _f.Host.RunSeconds(0.5);
+        _f.TapUI(share);
         Assert.Equal(first.Text, _sheet.Current!.Text);
     }
 

@@ -159,10 +159,12 @@ public class TutorialTests
         Assert.Equal(20, TutorialManager.CurStepId);
         Assert.Null(Puzzle.Instance);
         var explainer = PopupManager.Instance!.popupPermissions;
-        f.Host.RunUntil(() => explainer.BtnNextI.SceneObject.ActiveSelf, 600);
-        explainer.TapNext();
-        f.Host.RunUntil(() => explainer.BtnNextI.SceneObject.ActiveSelf, 600);
-        explainer.TapNext();
+        for (var page = 0; page < 2; page++)
+        {
+            f.Host.RunUntil(() => explainer.BtnNextI.SceneObject.ActiveInHierarchy && explainer.BtnNextI.Interactable, 900);
+            f.Host.RunSeconds(0.5f);
+            f.Click(explainer.BtnNextI);
+        }
         f.Host.RunSeconds(1.5f);
 
         Assert.False(TutorialManager.IsActive);

@@ -40,7 +40,7 @@ public class BoxPopupTests
         Assert.Equal(Localization.KeyValue("smallbox").ToUpperInvariant() + " (5)", popup.TitleI!.Content);
         f.Host.RunSeconds(0.7f);
 
-        boxes.OpenBox();
+        f.TapOn(popup.BoxShopI!.SceneObject);
         Assert.False(popup.BoxShopI!.Interactable);
         Assert.False(popup.BoxFeedbackI!.ActiveSelf);
         f.Host.RunUntil(() => popup.list.Count == 5, 60);

@@ -36,6 +36,13 @@ public class BoxesTests
         Assert.True(Shown(boxes.getItemWithId("smallbox")));
     }
 
+    /// <summary>A tap on a card or the box, on the screen.</summary>
+    static void Tap(ShopFixture f, SceneObject o)
+    {
+        f.TapOn(o);
+        f.Host.RunFrames(2);
+    }
+
     [Fact]
     public void FreeBoxFollowsTheHeartTable()
     {
@@ -55,7 +62,7 @@ public class BoxesTests
         Assert.Equal(0, boxes.Badge);
 
         var before = f.UnlockedIds();
-        boxes.TapBox(card);
+        Tap(f, card.SceneObject);
         Assert.Contains("1", f.Dialog!.Message);
         f.AnswerDialog();
         Assert.Equal(before, f.UnlockedIds());
@@ -64,7 +71,7 @@ public class BoxesTests
         boxes.UpdateBadges();
         Assert.Equal(1, boxes.Badge);
         var expected = NextLocked(f, 5);
-        boxes.TapBox(card);
+        Tap(f, card.SceneObject);
         Assert.Equal(expected, boxes.NewPuzzles.Select(b => b.Id));
         Assert.Equal(1, f.Save.Progression);
         Assert.False(f.Prefs.IsDirty);
@@ -89,9 +96,9 @@ public class BoxesTests
         f.Open(boxes);
         Assert.Equal(1, boxes.Badge);
 
-        boxes.TapBox(boxes.FreeBoxI);
+        Tap(f, boxes.FreeBoxI.SceneObject);
         f.Host.RunSeconds(1f);
-        boxes.OpenBox();
+        Tap(f, boxes.BoxPopupI!.BoxShopI!.SceneObject);
         Assert.Equal(Localization.KeyValue("btn_more_puzzles"), f.Dialog!.Title);
         Assert.Equal(0, boxes.Badge);
 

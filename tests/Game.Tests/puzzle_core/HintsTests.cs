@@ -16,6 +16,14 @@ public class HintsTests
         return f;
     }
 
+    /// <summary>Scrolls the shop's list to a button and taps it, as a player does.</summary>
+    static void TapInShop(ShopFixture f, Shop shop, Tessarim.UI.Button button)
+    {
+        f.ScrollIntoView(shop.ScrollView!, button.SceneObject);
+        f.TapOn(button.SceneObject);
+        f.Host.RunFrames(2);
+    }
+
     /// <summary>Steps frames, noting every value the counter shows.</summary>
     static List<string> Watch(ShopFixture f, float seconds)
     {
@@ -85,8 +93,8 @@ public class HintsTests
     {
         using var f = Shown(0);
         var hints = f.Hints;
-        hints.TapTwitterFollow();
-        hints.TapFacebookLike();
+        TapInShop(f, hints, hints.BtTwitterFollow!);
+        TapInShop(f, hints, hints.BtFacebookLike!);
         Assert.Equal(2, f.Links.Opened.Count);
 
         f.Host.Pause(true);
@@ -116,7 +124,7 @@ public class HintsTests
         f.Save.WelcomeBoxOpened = true;
         f.BuildShops();
         f.Open(f.Boxes);
-        f.Boxes.TapInstagramFollow();
+        TapInShop(f, f.Boxes, f.Boxes.BtInstagramFollow!);
         var expected = f.Page.AllPuzzles.Where(b => !f.Game.IsPuzzleUnlocked(b.Id)).Take(f.Boxes.SocialBoxI!.NumConsumable).Select(b => b.Id).ToList();
         f.Host.Pause(true);
         f.Host.Pause(false);
@@ -129,7 +137,7 @@ public class HintsTests
     public void SharesAreCreditedAtOnceAndTheTwitterTextHasTheTags()
     {
         using var f = Shown(0);
-        f.Hints.TapTwitter();
+        TapInShop(f, f.Hints, f.Hints.BtTwitterShare!);
         Assert.True(f.Save.TwitterShare);
         Assert.Equal(1, f.Save.NumHints);
         Assert.EndsWith(Uri.EscapeDataString(" #Tessarim #puzzle"), Assert.Single(f.SharePages));

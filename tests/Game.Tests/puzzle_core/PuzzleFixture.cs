@@ -103,11 +103,5 @@ public class PuzzleFixture : GameFixture
         Host.Tap(p.X, p.Y);
     }
 
-    public void TapUI(SceneObject ui)
-    {
-        var corners = new Vector3[4];
-        ((RectTransform)ui.Transform).GetWorldCorners(corners);
-        var centre = (corners[0] + corners[2]) / 2;
-        Host.Tap(centre.X, centre.Y);
-    }
+    public void TapUI(SceneObject ui) => TapOn(ui);
 }

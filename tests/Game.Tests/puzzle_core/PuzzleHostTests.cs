@@ -218,14 +218,24 @@ public class PopupHintTests : IDisposable
     readonly PuzzleFixture _f = new();
     public void Dispose() => _f.Dispose();
 
+    // Everything here is tapped on the screen: the header's hint button, the tips, the close button.
     PopupHint Open()
     {
         _f.Enter();
-        _f.Host.RunSeconds(0.6);
-        _f.Manager.TapHint();
-        _f.Host.RunFrame();
+        _f.Host.RunSeconds(1);
+        TapHintButton();
         return PopupHint.Instance!;
     }
+
+    void TapHintButton()
+    {
+        _f.TapUI(_f.Manager.HintButtonI!);
+        // The tips slide in before they can be touched.
+        _f.Host.RunSeconds(1);
+        Assert.True(PopupHint.Instance!.IsShown);
+    }
+
+    void Tap(BtHint tip) => _f.TapUI(tip.SceneObject);
 
     [Fact]
     public void OneHintBuysTipOneThenTipTwoIsRefused()
@@ -236,7 +246,7 @@ public class PopupHintTests : IDisposable
         Assert.True(popup.BtHint1!.GetComponent<Tessarim.UI.Button>()!.Interactable);
         Assert.False(popup.BtHint2!.GetComponent<Tessarim.UI.Button>()!.Interactable);
 
-        popup.BtHint1.Tap();
+        Tap(popup.BtHint1);
         Assert.Equal(0, _f.Prefs2.NumHints);
         Assert.True(_f.Game.IsHint1Unlocked());
         Assert.True(popup.BtHint2.GetComponent<Tessarim.UI.Button>()!.Interactable);
@@ -246,7 +256,7 @@ public class PopupHintTests : IDisposable
         Assert.True(popup.BtHint1.IsUnLocked);
         Assert.Equal(Localization.KeyValue("codetest_tip"), popup.TextI!.Content);
 
-        popup.BtHint2.Tap();
+        Tap(popup.BtHint2);
         Assert.Equal(0, _f.Prefs2.NumHints);
         Assert.False(_f.Game.IsHint2Unlocked());
         Assert.True(_f.Game.GetSound("error").isPlaying);
@@ -259,9 +269,9 @@ public class PopupHintTests : IDisposable
     {
         _f.Prefs2.NumHints = 0;
         var popup = Open();
-        popup.BtHint1!.Tap();
+        Tap(popup.BtHint1!);
         Assert.False(_f.Game.IsHint1Unlocked());
-        Assert.False(popup.BtHint1.IsUnLocked);
+        Assert.False(popup.BtHint1!.IsUnLocked);
         Assert.Equal(0, _f.Prefs2.NumHints);
         _f.Host.RunSeconds(0.25);
         Assert.True(popup.HintIconI!.Transform.LocalScale.X > popup.hintIconScale.X);
@@ -291,15 +301,17 @@ public class PopupHintTests : IDisposable
     {
         _f.Prefs2.NumHints = 3;
         var popup = Open();
-        popup.BtHint1!.Tap();
+        Tap(popup.BtHint1!);
         _f.Host.RunSeconds(1.6);
-        popup.TapClose();
+        _f.TapUI(popup.SceneObject.Transform.Find("Body/Header/Close")!.SceneObject);
         _f.Host.RunSeconds(1.1);
-        _f.Manager.TapHint();
-        Assert.True(popup.BtHint1.IsUnLocked);
+        Assert.False(popup.IsShown);
+        TapHintButton();
+        Assert.True(popup.BtHint1!.IsUnLocked);
         Assert.False(popup.BtHint1.PartI!.SceneObject.ActiveSelf);
         Assert.Equal("", popup.TextI!.Content);
-        popup.BtHint1.Tap();
+        Tap(popup.BtHint1);
         Assert.Equal(2, _f.Prefs2.NumHints);
+        Assert.Equal(Localization.KeyValue("codetest_tip"), popup.TextI.Content);
     }
 }

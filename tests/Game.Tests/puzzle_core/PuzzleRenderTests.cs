@@ -19,18 +19,20 @@ public class PuzzleRenderTests : IDisposable
         _f.Host.RunSeconds(1.5);
         _f.Host.Capture(Path.Combine(ShotDir, "host.png"));
 
-        _f.Manager.TapHint();
-        _f.Host.RunFrame();
-        PopupHint.Instance!.BtHint1!.Tap();
+        _f.TapUI(_f.Manager.HintButtonI!);
+        _f.Host.RunSeconds(1);
+        _f.TapUI(PopupHint.Instance!.BtHint1!.SceneObject);
         _f.Host.RunSeconds(2);
         _f.Host.Capture(Path.Combine(ShotDir, "hint.png"));
-        PopupHint.Instance.TapClose();
+        _f.TapUI(PopupHint.Instance.SceneObject.Transform.Find("Body/Header/Close")!.SceneObject);
         _f.Host.RunSeconds(1.2);
+        Assert.False(PopupHint.Instance.IsShown);
 
         puzzle.onDone("hello world");
         _f.Host.RunSeconds(0.5);
         _f.Host.Capture(Path.Combine(ShotDir, "unlocked.png"));
-        Heart.Instance!.Touch();
+        _f.TapWorld(Heart.Instance!.Transform.Position);
+        Assert.True(_f.Manager.PopupWinI!.IsShown);
         _f.Manager.PopupWinI!.PlayParticles(_f.Game.PuzzleColor);
         _f.Host.RunSeconds(1.5);
         _f.Host.Capture(Path.Combine(ShotDir, "win.png"));

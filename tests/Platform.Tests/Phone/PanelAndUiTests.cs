@@ -276,6 +276,9 @@ public class PhoneUiTests
         edit.Type("🔑");
         edit.Backspace();
         Assert.Equal("pass wor", edit.Text);
+        clipboard.SetText("d\nis:\r\nlol");
+        edit.Paste();
+        Assert.Equal("pass word is: lol", edit.Text);
         views.RemoveEdit();
         Assert.Null(views.EditView);
     }

@@ -95,6 +95,32 @@ public class EventRoutingTests : IDisposable
     }
 
     [Fact]
+    public void ADryRunReportsWherePressesGoAndDeliversNone()
+    {
+        var (button, _) = MakeButton(out var count);
+        var label = Image("label", button.Transform, new Vector2(100, 50), new Vector2(0.5f, 0.5f), Color.White);
+        _host.RunFrame();
+        var events = EventSystem.For(_host.Engine);
+        var routes = new List<(string?, SceneObject?, SceneObject?, SceneObject?)>();
+        events.Pressed += r => routes.Add((r.TopLayer, r.UiHit, r.UiHandler, r.World));
+        events.DryRun = true;
+        _host.Tap(270, 240);   // the label on the button
+        _host.Tap(100, 240);   // the world beside it
+        _host.Tap(270, 720);   // nothing
+        Assert.Equal(0, count());
+        Assert.Empty(_world.Got);
+        Assert.Equal((null, label.SceneObject, button.SceneObject, null), routes[0]);
+        Assert.Equal((null, null, null, _world.SceneObject), routes[1]);
+        Assert.Equal((null, null, null, null), routes[2]);
+
+        // The same route, delivered.
+        events.DryRun = false;
+        _host.Tap(270, 240);
+        Assert.Equal(1, count());
+        Assert.Equal(routes[0], routes[3]);
+    }
+
+    [Fact]
     public void ReleaseOnAnotherElementDoesNotClick()
     {
         MakeButton(out var a, y: -480);

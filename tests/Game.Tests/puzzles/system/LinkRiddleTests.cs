@@ -120,6 +120,8 @@ public class LinkRiddleTests : IDisposable
 
         Assert.True(_f.Phone.Phone.DeliverLink(link));
         _f.Host.RunFrame();
+        // Only the link's kind reaches the log.
+        Assert.DoesNotContain(_f.LogLines, l => l.Contains("onNewIntent: " + link) || l.Contains("intent: " + link));
         Assert.Equal(!unlocks, Heart.Instance!.IsLocked);
         Assert.Equal(!unlocks, emoji.heartLock!.ActiveSelf);
         // The link's view stays until the riddle ends.
