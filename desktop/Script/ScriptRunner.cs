@@ -250,7 +250,7 @@ public static class ScriptRunner
                 if (!session.ShownTexts().Any(t => t.Contains(wanted, StringComparison.Ordinal))) return $"expect-text: \"{s.Text}\" is not shown";
                 break;
             case ExpectBadgeStep s:
-                if (session.Title != DesktopShell.WindowTitle(s.Number)) return $"expect-badge: the app icon's badge does not show {s.Number}";
+                if (session.Title != DesktopShell.WindowTitle(s.Number)) return $"expect-badge: the window title does not show {s.Number}";
                 if (session.IconBadge() is var shown && shown != s.Number) return $"expect-badge: the game's icon on the panel shows {shown}, not {s.Number}";
                 break;
             case MicStep s:
