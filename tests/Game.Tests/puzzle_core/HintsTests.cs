@@ -210,6 +210,13 @@ public class HintsTests
         f.Config.PromoImageUrl = "https://promo.example.org/promo.png";
         f.BuildShops();
         f.Open(f.Hints);
+        // The download starts on another thread: wait, boundedly, until it is under way, then hold it for 60 frames.
+        var started = DateTime.UtcNow.AddSeconds(10);
+        while (!f.LogLines.Any(l => l.Contains("Download image on progress")) && DateTime.UtcNow < started)
+        {
+            f.Host.RunFrame();
+            Thread.Sleep(2);
+        }
         f.Host.RunFrames(60);
         answer.Release.SetResult();
         var deadline = DateTime.UtcNow.AddSeconds(10);
