@@ -113,7 +113,7 @@ public static class ScriptRunner
                 error.WriteLine($"{Where(scriptPath, step)}: {failure}");
                 return Failed;
             }
-            if (options.CheckRedraw) output.WriteLine($"redraw: {redraw.Frames} frames, {redraw.Skippable} would be skipped, each the same picture as the last drawn");
+            if (options.CheckRedraw) output.WriteLine($"redraw: {redraw.Frames} frames, {redraw.Skippable} would be skipped, each the same picture as the last drawn; the kept layers drew each frame as a full redraw does");
             return Passed;
         }
         catch (Exception e)
@@ -270,15 +270,27 @@ sealed class RedrawCheck
         var renderer = Tessarim.Rendering.SceneRenderer.For(host.Engine);
         var skip = !renderer.NeedsRender();
         using var before = skip ? renderer.CopyLastFrame() : null;
+        // Drawn from the kept layers, then in full: the two must agree (the full one stays as the frame).
         renderer.RenderFrame();
+        using var kept = renderer.CopyLastFrame()!;
+        renderer.CacheLayers = false;
+        renderer.RenderFrame();
+        renderer.CacheLayers = true;
         Frames++;
+        using var after = renderer.CopyLastFrame()!;
+        if (_failure is null && !Same(kept, after))
+            _failure = $"redraw: frame {host.Engine.Time.FrameCount} drawn from the kept layers differs from the full redraw";
         if (before is null) return;
         Skippable++;
-        using var after = renderer.CopyLastFrame()!;
-        using var a = before.PeekPixels();
-        using var b = after.PeekPixels();
-        if (_failure is null && !a.GetPixelSpan().SequenceEqual(b.GetPixelSpan()))
+        if (_failure is null && !Same(before, after))
             _failure = $"redraw: frame {host.Engine.Time.FrameCount} would have been skipped, but drawing it changed the picture";
+    }
+
+    static bool Same(SkiaSharp.SKImage x, SkiaSharp.SKImage y)
+    {
+        using var a = x.PeekPixels();
+        using var b = y.PeekPixels();
+        return a.GetPixelSpan().SequenceEqual(b.GetPixelSpan());
     }
 
     public string? TakeFailure()

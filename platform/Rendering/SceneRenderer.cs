@@ -33,6 +33,12 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Fills the target before the cameras draw (seen where no camera draws).</summary>
     public Color ClearColor { get; set; } = Color.Black;
 
+    /// <summary>
+    /// Parts whose content did not change are played from pictures kept from an earlier frame (a UI canvas's
+    /// children); off, everything is walked and drawn again (to compare, or to measure).
+    /// </summary>
+    public bool CacheLayers { get; set; } = true;
+
     /// <summary>The frame count of the last frame drawn into the offscreen surface, -1 before any.</summary>
     public int LastFrameRendered { get; private set; } = -1;
 
