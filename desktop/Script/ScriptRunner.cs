@@ -113,7 +113,7 @@ public static class ScriptRunner
                 error.WriteLine($"{Where(scriptPath, step)}: {failure}");
                 return Failed;
             }
-            if (options.CheckRedraw) output.WriteLine($"redraw: {redraw.Frames} frames, {redraw.Skippable} would be skipped, each the same picture as the last drawn; the kept layers drew each frame as a full redraw does");
+            if (options.CheckRedraw) output.WriteLine($"redraw: {redraw.Frames} frames, {redraw.Skippable} would be skipped, each the same picture as the last drawn; {redraw.InPart} drawn only where kept layers changed, each frame as a full redraw draws it");
             return Passed;
         }
         catch (Exception e)
@@ -264,6 +264,7 @@ sealed class RedrawCheck
     string? _failure;
     public int Frames { get; private set; }
     public int Skippable { get; private set; }
+    public int InPart { get; private set; }
 
     public void Check(HeadlessHost host)
     {
@@ -272,6 +273,7 @@ sealed class RedrawCheck
         using var before = skip ? renderer.CopyLastFrame() : null;
         // Drawn from the kept layers, then in full: the two must agree (the full one stays as the frame).
         renderer.RenderFrame();
+        if (renderer.LastFrameInPart) InPart++;
         using var kept = renderer.CopyLastFrame()!;
         renderer.CacheLayers = false;
         renderer.RenderFrame();

@@ -199,23 +199,51 @@ public sealed class Canvas : Renderer, IOverlayRenderer, IScreenOverlayRoot
     internal static SKRect Down(Rect r) => new(r.XMin, -r.YMax, r.XMax, -r.YMin);
 
     /// <summary>What the canvas would draw: its tree as the drawing walk sees it (layout brought up to date first).</summary>
-    public override void AddVisualState(ref VisualState state)
+    public override void AddVisualState(ref VisualState state) => AddState(ref state, world: true);
+
+    void IOverlayRenderer.AddVisualState(ref VisualState state) => AddState(ref state, world: false);
+
+    // In the world pass an overlay canvas draws nothing (its tree is told as an overlay).
+    void AddState(ref VisualState state, bool world)
     {
         state.Add((int)EffectiveMode);
         state.Add(IsRootCanvas);
-        if (!IsRootCanvas) return;
+        if (!IsRootCanvas || (world && EffectiveMode == RenderMode.ScreenSpaceOverlay)) return;
         if (EffectiveMode == RenderMode.ScreenSpaceCamera) state.AddIdentity(WorldCamera);
         UpdateLayout();
         AddTreeState(ref state, Transform);
     }
 
-    void IOverlayRenderer.AddVisualState(ref VisualState state) => AddVisualState(ref state);
+    /// <summary>
+    /// The overlay canvas as drawn from kept layers: its root and which children it has, in order; what each child
+    /// shows is told by the layer it draws (<see cref="SceneRenderer.NoteLayer"/>).
+    /// </summary>
+    internal void AddRootState(ref VisualState state)
+    {
+        state.Add((int)EffectiveMode);
+        state.Add(IsRootCanvas);
+        if (!IsRootCanvas) return;
+        UpdateLayout();
+        if (!AddNodeState(ref state, Transform)) return;
+        var children = Transform.Children;
+        state.Add(children.Count);
+        for (var i = 0; i < children.Count; i++) state.AddIdentity(children[i]);
+    }
 
     static void AddTreeState(ref VisualState state, Transform t)
     {
+        if (!AddNodeState(ref state, t)) return;
+        var children = t.Children;
+        state.Add(children.Count);
+        for (var i = 0; i < children.Count; i++) AddTreeState(ref state, children[i]);
+    }
+
+    /// <summary>One element's own part; false when it is off (and its subtree with it).</summary>
+    static bool AddNodeState(ref VisualState state, Transform t)
+    {
         var o = t.SceneObject;
         state.Add(o.ActiveSelf);
-        if (!o.ActiveSelf) return;
+        if (!o.ActiveSelf) return false;
         var comps = o.Components;
         for (var i = 0; i < comps.Count; i++)
             switch (comps[i])
@@ -240,9 +268,7 @@ public sealed class Canvas : Renderer, IOverlayRenderer, IScreenOverlayRoot
             state.Add(r.X); state.Add(r.Y); state.Add(r.Width); state.Add(r.Height);
         }
         state.Add(t.LocalToWorldMatrix);
-        var children = t.Children;
-        state.Add(children.Count);
-        for (var i = 0; i < children.Count; i++) AddTreeState(ref state, children[i]);
+        return true;
     }
 
     void DrawTree(SKCanvas canvas, SKMatrix worldToPixels, float alpha, bool onScreen = false, Func<Transform, SKMatrix>? project = null)
@@ -270,9 +296,11 @@ public sealed class Canvas : Renderer, IOverlayRenderer, IScreenOverlayRoot
         key.Add(onScreen);
         AddTreeState(ref key, child);
         _drawnLayers.Add(child);
+        var renderer = SceneRenderer.For(GameEngine.Current);
         if (key.Volatile)
         {
             Forget(child);
+            renderer.NoteLayer(child, null, default);
             Walk(canvas, w, child, alpha, onScreen, null, null);
             return;
         }
@@ -286,6 +314,7 @@ public sealed class Canvas : Renderer, IOverlayRenderer, IScreenOverlayRoot
             layer = (key.Hash, recorder.EndRecording());
             _layers[child] = layer;
         }
+        renderer.NoteLayer(child, layer.Key, layer.Picture.CullRect);
         // The picture holds whole matrices, set from the canvas's own at the time it is played.
         canvas.Save();
         canvas.ResetMatrix();

@@ -66,6 +66,8 @@ public class RedrawOnChangeTests : RenderFixture
         _renderer.RenderFrame();
         using var kept = _renderer.CopyLastFrame()!;
         Assert.True(_canvas.KeptLayers > 0, "no layer was kept");
+        // What changed in the canvas alone is drawn again only where it was and is.
+        Assert.Equal(!change.Contains("sprite") && change is not ("texture edited" or "camera moved" or "brightness" or "particles"), _renderer.LastFrameInPart);
         _renderer.CacheLayers = false;
         _renderer.RenderFrame();
         using var full = _renderer.CopyLastFrame()!;
