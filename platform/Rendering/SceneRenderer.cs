@@ -137,7 +137,7 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>A layer drawn into this frame: which, what it showed (null: can't say) and where, in frame pixels.</summary>
     internal void NoteLayer(object id, ulong? key, SKRect bounds)
     {
-        var r = bounds.IsEmpty ? SKRectI.Empty : SKRectI.Round(bounds);
+        var r = bounds.IsEmpty ? SKRectI.Empty : SKRectI.Ceiling(bounds, outwards: true);
         if (!r.IsEmpty) r.Inflate(2, 2);
         _layers.Add(new Layer(id, key, r));
     }

@@ -120,9 +120,6 @@ internal sealed class VectorArt
         _width = width; _height = height;
     }
 
-    public float Width => _width;
-    public float Height => _height;
-
     /// <summary>Rasterises at the given scale rounded up to a quarter-octave step, so smooth zooms reuse a few pictures.</summary>
     public SKImage At(float scale, out float usedScale)
     {
