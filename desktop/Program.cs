@@ -76,15 +76,24 @@ public static class Program
             return 0;
         }
 
+        RenderingResources.ReadDeferredArtInBackground();
         var engine = new GameEngine();
         var resources = FindResources();
         if (resources is not null) engine.Set(PlatformResources.Create(resources));
         if (engine.Get<ResourceStore>() is { } store) RenderingResources.Register(store);
         Tessarim.Game.TS_Config? gameConfig = null;
-        if (!demo && StartFault(ReadGameData(resources, config, out gameConfig), window: true)) return 1;
+        // The game's data is read while the window opens; a fault closes the window before it is told.
+        var data = demo ? null : Task.Run(() => (Fault: ReadGameData(resources, config, out var read), Config: read));
 
         using var host = new WindowHost(engine, options);
         host.Open();
+        if (data is not null)
+        {
+            var (fault, read) = data.GetAwaiter().GetResult();
+            if (fault is not null) host.Dispose();
+            if (StartFault(fault, window: true)) return 1;
+            gameConfig = read;
+        }
         using var media = DesktopMedia.Install(engine);
         var pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
         using var services = DesktopServices.Install(engine, new DesktopSetup
@@ -125,10 +134,12 @@ public static class Program
         config = null;
         if (resources is null) return null;
         var store = new ResourceStore(resources);
+        // The two files are read side by side (start-up waits on them); a fault in the configuration is told first.
+        var levels = Task.Run(() => Tessarim.Game.LevelTable.Load(store));
         try
         {
             config = Tessarim.Game.TS_Config.Read(store, variant);
-            Tessarim.Game.LevelTable.Load(store);
+            levels.GetAwaiter().GetResult();
             return null;
         }
         catch (ConfigException e) { return e.Message; }

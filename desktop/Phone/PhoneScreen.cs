@@ -104,8 +104,8 @@ public sealed class PhoneScreen : IPhonePresenter, IOverlayRenderer
         var s = _phone.State;
         state.Add(s.StatusBarShown);
         state.Add(_phone.Now.ToString("HH:mm", CultureInfo.InvariantCulture));
-        state.Add((int)MathF.Round(s.BatteryLevel));
-        state.Add(s.BatteryLevel <= 15);
+        // Exact: the icon's fill follows the level itself, not the percent written beside it.
+        state.Add(s.BatteryLevel);
         state.Add(s.Charging);
         state.Add(s.AirplaneMode);
         state.Add(s.Bluetooth);

@@ -113,7 +113,7 @@ public static class ScriptRunner
                 error.WriteLine($"{Where(scriptPath, step)}: {failure}");
                 return Failed;
             }
-            if (options.CheckRedraw) output.WriteLine($"redraw: {redraw.Frames} frames, {redraw.Skippable} would be skipped, each the same picture as the last drawn");
+            if (options.CheckRedraw) output.WriteLine($"redraw: {redraw.Frames} frames, {redraw.Skippable} would be skipped, each the same picture as the last drawn; {redraw.InPart} drawn only where kept layers changed, each frame as a full redraw draws it");
             return Passed;
         }
         catch (Exception e)
@@ -296,21 +296,35 @@ sealed class RedrawCheck
     string? _failure;
     public int Frames { get; private set; }
     public int Skippable { get; private set; }
+    public int InPart { get; private set; }
 
     public void Check(HeadlessHost host)
     {
         var renderer = Tessarim.Rendering.SceneRenderer.For(host.Engine);
         var skip = !renderer.NeedsRender();
         using var before = skip ? renderer.CopyLastFrame() : null;
+        // Drawn from the kept layers, then in full: the two must agree (the full one stays as the frame).
         renderer.RenderFrame();
+        if (renderer.LastFrameInPart) InPart++;
+        using var kept = renderer.CopyLastFrame()!;
+        renderer.CacheLayers = false;
+        renderer.RenderFrame();
+        renderer.CacheLayers = true;
         Frames++;
+        using var after = renderer.CopyLastFrame()!;
+        if (_failure is null && !Same(kept, after))
+            _failure = $"redraw: frame {host.Engine.Time.FrameCount} drawn from the kept layers differs from the full redraw";
         if (before is null) return;
         Skippable++;
-        using var after = renderer.CopyLastFrame()!;
-        using var a = before.PeekPixels();
-        using var b = after.PeekPixels();
-        if (_failure is null && !a.GetPixelSpan().SequenceEqual(b.GetPixelSpan()))
+        if (_failure is null && !Same(before, after))
             _failure = $"redraw: frame {host.Engine.Time.FrameCount} would have been skipped, but drawing it changed the picture";
+    }
+
+    static bool Same(SkiaSharp.SKImage x, SkiaSharp.SKImage y)
+    {
+        using var a = x.PeekPixels();
+        using var b = y.PeekPixels();
+        return a.GetPixelSpan().SequenceEqual(b.GetPixelSpan());
     }
 
     public string? TakeFailure()

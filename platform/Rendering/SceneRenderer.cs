@@ -33,6 +33,15 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Fills the target before the cameras draw (seen where no camera draws).</summary>
     public Color ClearColor { get; set; } = Color.Black;
 
+    /// <summary>
+    /// Parts whose content did not change are played from pictures kept from an earlier frame (a UI canvas's
+    /// children); off, everything is walked and drawn again (to compare, or to measure).
+    /// </summary>
+    public bool CacheLayers { get; set; } = true;
+
+    /// <summary>The last frame was drawn only where kept layers changed (the rest of the picture was already right).</summary>
+    public bool LastFrameInPart { get; private set; }
+
     /// <summary>The frame count of the last frame drawn into the offscreen surface, -1 before any.</summary>
     public int LastFrameRendered { get; private set; } = -1;
 
@@ -89,19 +98,70 @@ public sealed class SceneRenderer : IDisposable
         }
         _items.Clear();
         CollectOverlays();
+        // Everything but what the overlay canvases' children show, which their kept layers tell.
+        var rest = state;
         foreach (var o in _overlays)
         {
             state.AddIdentity(o);
+            rest.AddIdentity(o);
             var visible = o.OverlayVisible;
             state.Add(visible);
+            rest.Add(visible);
             if (!visible) continue;
             state.Add(o.OverlayOrder);
-            try { o.AddVisualState(ref state); }
-            catch (Exception e) when (_engine.CatchExceptions) { Log.Error(e.ToString()); state.MarkVolatile(); }
+            rest.Add(o.OverlayOrder);
+            var own = new VisualState();
+            try
+            {
+                o.AddVisualState(ref own);
+                if (o is Tessarim.UI.Canvas c) c.AddRootState(ref rest);
+                else { rest.Add(own.Hash); if (own.Volatile) rest.MarkVolatile(); }
+            }
+            catch (Exception e) when (_engine.CatchExceptions) { Log.Error(e.ToString()); own.MarkVolatile(); rest.MarkVolatile(); }
+            state.Add(own.Hash);
+            if (own.Volatile) state.MarkVolatile();
         }
         _overlays.Clear();
+        _rest = rest;
         return state;
     }
+
+    VisualState _rest;
+
+    // ---- damage: when only kept layers changed, only where they were and are is drawn again ----
+
+    readonly record struct Layer(object Id, ulong? Key, SKRectI Bounds);
+    List<Layer> _layers = new(), _shownLayers = new();
+    ulong? _shownRest;
+
+    /// <summary>A layer drawn into this frame: which, what it showed (null: can't say) and where, in frame pixels.</summary>
+    internal void NoteLayer(object id, ulong? key, SKRect bounds)
+    {
+        var r = bounds.IsEmpty ? SKRectI.Empty : SKRectI.Ceiling(bounds, outwards: true);
+        if (!r.IsEmpty) r.Inflate(2, 2);
+        _layers.Add(new Layer(id, key, r));
+    }
+
+    /// <summary>
+    /// The part of the frame that differs from the picture in the surface, or null for all of it: the layers that
+    /// changed, where they were and where they are, when nothing else did.
+    /// </summary>
+    SKRectI? Damage(bool fresh)
+    {
+        if (fresh || _rest.Volatile || _shownRest != _rest.Hash || _layers.Count != _shownLayers.Count) return null;
+        var damage = SKRectI.Empty;
+        for (var i = 0; i < _layers.Count; i++)
+        {
+            var (now, was) = (_layers[i], _shownLayers[i]);
+            if (!ReferenceEquals(now.Id, was.Id) || now.Key is null || was.Key is null) return null;
+            if (now.Key == was.Key) continue;
+            damage = Union(Union(damage, now.Bounds), was.Bounds);
+        }
+        return damage;
+    }
+
+    static SKRectI Union(SKRectI a, SKRectI b) =>
+        a.IsEmpty ? b : b.IsEmpty ? a : new SKRectI(Math.Min(a.Left, b.Left), Math.Min(a.Top, b.Top), Math.Max(a.Right, b.Right), Math.Max(a.Bottom, b.Bottom));
 
     void AddGuarded(ref VisualState state, Renderer r)
     {
@@ -160,35 +220,58 @@ public sealed class SceneRenderer : IDisposable
     {
         var w = Math.Max(1, _engine.Screen.Width);
         var h = Math.Max(1, _engine.Screen.Height);
-        EnsureSurface(w, h);
+        var fresh = EnsureSurface(w, h);
         var state = State();
         _renderedState = state.Volatile ? null : state.Hash;
+        _layers.Clear();
         using (var recorder = new SKPictureRecorder())
         {
             var canvas = recorder.BeginRecording(SKRect.Create(0, 0, w, h));
             Render(canvas, w, h);
             using var picture = recorder.EndRecording();
-            if (_bands.Length == 1) Play(_bands[0], picture);
-            else Parallel.For(0, _bands.Length, i => Play(_bands[i], picture));
+            // Drawn in full, the frame says nothing of its layers; the picture it leaves is the same, so the
+            // layers noted before still describe it.
+            var damage = CacheLayers ? Damage(fresh) : null;
+            if (CacheLayers)
+            {
+                (_shownLayers, _layers) = (_layers, _shownLayers);
+                _shownRest = _rest.Volatile ? null : _rest.Hash;
+            }
+            // Whole columns: cut across, Skia's anti-aliased edges step differently from the cut down and would
+            // differ by a shade from a full draw; cut along, each pixel is drawn as in full.
+            if (damage is { } d) damage = d.IsEmpty ? d : SKRectI.Intersect(new SKRectI(d.Left, 0, d.Right, h), SKRectI.Create(0, 0, w, h));
+            LastFrameInPart = damage is not null;
+            if (damage is not { IsEmpty: true })
+            {
+                var clip = damage ?? SKRectI.Create(0, 0, w, h);
+                if (_bands.Length == 1) Play(_bands[0], picture, clip);
+                else Parallel.For(0, _bands.Length, i => Play(_bands[i], picture, clip));
+            }
         }
         LastFrameRendered = _engine.Time.FrameCount;
     }
 
-    static void Play((SKSurface Surface, int Top) band, SKPicture picture)
+    static void Play((SKSurface Surface, int Top) band, SKPicture picture, SKRectI clip)
     {
         var c = band.Surface.Canvas;
+        var bandHeight = c.DeviceClipBounds.Height;
+        if (clip.Bottom <= band.Top || clip.Top >= band.Top + bandHeight) return;
+        c.Save();
         c.ResetMatrix();
         c.Translate(0, -band.Top);
+        c.ClipRect(clip, SKClipOperation.Intersect, false);
         c.DrawPicture(picture);
+        c.Restore();
         c.Flush();
     }
 
     (SKSurface Surface, int Top)[] _bands = Array.Empty<(SKSurface, int)>();
     IntPtr _pixels;
 
-    void EnsureSurface(int w, int h)
+    /// <summary>True when the surface is new (its pixels hold no earlier frame).</summary>
+    bool EnsureSurface(int w, int h)
     {
-        if (_surface != null && _surface.Canvas.DeviceClipBounds.Width == w && _surface.Canvas.DeviceClipBounds.Height == h) return;
+        if (_surface != null && _surface.Canvas.DeviceClipBounds.Width == w && _surface.Canvas.DeviceClipBounds.Height == h) return false;
         FreeSurface();
         var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
         _pixels = System.Runtime.InteropServices.Marshal.AllocHGlobal(info.BytesSize);
@@ -203,6 +286,7 @@ public sealed class SceneRenderer : IDisposable
             _bands[i] = (SKSurface.Create(bandInfo, _pixels + top * info.RowBytes, info.RowBytes)
                          ?? throw new InvalidOperationException("No band surface."), top);
         }
+        return true;
     }
 
     void FreeSurface()

@@ -105,19 +105,19 @@ public sealed class Sprite
     public override string ToString() => Name;
 }
 
-/// <summary>An SVG picture, rasterised once per needed size step and kept.</summary>
+/// <summary>An SVG picture, read when first drawn, rasterised once per needed size step and kept.</summary>
 internal sealed class VectorArt
 {
-    readonly SKPicture _picture;
+    // The parsed document owns the picture, so it is kept alongside it.
+    readonly Lazy<(SKPicture Picture, object Owner)> _picture;
     readonly float _width, _height;
     readonly Dictionary<int, SKImage> _bySteps = new();
-    // The parsed document owns the picture, so it stays alive with it.
-    readonly object _owner;
     const int MaxPixels = 4096;
 
-    public VectorArt(SKPicture picture, float width, float height, object owner)
+    public VectorArt(Func<(SKPicture, object)> load, float width, float height)
     {
-        _picture = picture; _width = width; _height = height; _owner = owner;
+        _picture = new Lazy<(SKPicture, object)>(load, LazyThreadSafetyMode.ExecutionAndPublication);
+        _width = width; _height = height;
     }
 
     /// <summary>Rasterises at the given scale rounded up to a quarter-octave step, so smooth zooms reuse a few pictures.</summary>
@@ -141,7 +141,7 @@ internal sealed class VectorArt
                             ?? throw new InvalidOperationException($"No surface of {w}x{h} for a vector picture.");
         surface.Canvas.Clear(SKColors.Transparent);
         surface.Canvas.Scale(scale);
-        surface.Canvas.DrawPicture(_picture);
+        surface.Canvas.DrawPicture(_picture.Value.Picture);
         return surface.Snapshot();
     }
 }

@@ -16,20 +16,48 @@ public readonly record struct PixelRect(float X, float Y, float Width, float Hei
 /// </summary>
 public sealed class Texture2D : IDisposable
 {
-    SKBitmap _pixels;
+    SKBitmap? _bitmap;
     SKImage? _image;
+    // Pixels made on first use (art not on the first screen costs nothing at start-up), of a size known before.
+    Func<SKBitmap>? _source;
+    readonly int _width, _height;
 
     public Texture2D(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
-        _pixels = NewBitmap(width, height);
+        _bitmap = NewBitmap(width, height);
     }
 
-    Texture2D(SKBitmap pixels) { _pixels = pixels; }
+    Texture2D(SKBitmap pixels) { _bitmap = pixels; }
+
+    Texture2D(int width, int height, Func<SKBitmap> source) { _width = width; _height = height; _source = source; }
+
+    /// <summary>A texture whose pixels the source makes when first needed; the source must give that size.</summary>
+    internal static Texture2D Deferred(int width, int height, Func<SKBitmap> source, string name) => new(width, height, source) { Name = name };
+
+    SKBitmap Pixels
+    {
+        get
+        {
+            if (_bitmap != null) return _bitmap;
+            lock (this)
+            {
+                if (_bitmap != null) return _bitmap;
+                var made = _source!();
+                if (made.Width != _width || made.Height != _height)
+                    throw new InvalidDataException($"\"{Name}\" is {made.Width}x{made.Height}, not the {_width}x{_height} it was said to be.");
+                _source = null;
+                return _bitmap = made;
+            }
+        }
+    }
+
+    /// <summary>Makes the pixels now if they wait for first use (from any thread).</summary>
+    internal void Realise() => _ = Pixels;
 
     public string Name { get; set; } = "";
-    public int Width => _pixels.Width;
-    public int Height => _pixels.Height;
+    public int Width => _bitmap?.Width ?? _width;
+    public int Height => _bitmap?.Height ?? _height;
     /// <summary>Smooth (bilinear) or pixelated sampling when scaled.</summary>
     public bool Smooth { get; set; } = true;
     /// <summary>Bumped at every Apply, so drawers holding derived pictures know to refresh them.</summary>
@@ -76,12 +104,14 @@ public sealed class Texture2D : IDisposable
     }
 
     /// <summary>A copy of a rendered picture.</summary>
-    public static Texture2D FromImage(SKImage image, string name = "")
+    public static Texture2D FromImage(SKImage image, string name = "") => new(ReadBack(image)) { Name = name };
+
+    internal static SKBitmap ReadBack(SKImage image)
     {
         var bmp = new SKBitmap(new SKImageInfo(image.Width, image.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
         if (!image.ReadPixels(bmp.Info, bmp.GetPixels(), bmp.RowBytes, 0, 0))
             throw new InvalidOperationException("The picture could not be read back.");
-        return new Texture2D(bmp) { Name = name };
+        return bmp;
     }
 
     /// <summary>Replaces size and content with decoded PNG bytes; false when the data is not a picture.</summary>
@@ -89,8 +119,12 @@ public sealed class Texture2D : IDisposable
     {
         var bmp = Decode(data);
         if (bmp == null) return false;
-        _pixels.Dispose();
-        _pixels = ToRgba(bmp);
+        lock (this)
+        {
+            _bitmap?.Dispose();
+            _source = null;
+            _bitmap = ToRgba(bmp);
+        }
         Apply();
         return true;
     }
@@ -101,24 +135,24 @@ public sealed class Texture2D : IDisposable
     {
         x = Math.Clamp(x, 0, Width - 1);
         y = Math.Clamp(y, 0, Height - 1);
-        var c = _pixels.GetPixel(x, Row(y));
+        var c = Pixels.GetPixel(x, Row(y));
         return Color.FromBytes(c.Red, c.Green, c.Blue, c.Alpha);
     }
 
     public void SetPixel(int x, int y, Color c)
     {
         if (x < 0 || y < 0 || x >= Width || y >= Height) return;
-        _pixels.SetPixel(x, Row(y), new SKColor(c.R8, c.G8, c.B8, c.A8));
+        Pixels.SetPixel(x, Row(y), new SKColor(c.R8, c.G8, c.B8, c.A8));
     }
 
     /// <summary>All pixels, row by row from the bottom row up.</summary>
     public Color[] GetPixels()
     {
         var result = new Color[Width * Height];
-        var span = _pixels.GetPixelSpan();
+        var span = Pixels.GetPixelSpan();
         for (var y = 0; y < Height; y++)
         {
-            var row = Row(y) * _pixels.RowBytes;
+            var row = Row(y) * Pixels.RowBytes;
             for (var x = 0; x < Width; x++)
             {
                 var i = row + x * 4;
@@ -133,10 +167,10 @@ public sealed class Texture2D : IDisposable
         if (colors.Length != Width * Height) throw new ArgumentException($"Expected {Width * Height} colours, got {colors.Length}.");
         unsafe
         {
-            var p = (byte*)_pixels.GetPixels();
+            var p = (byte*)Pixels.GetPixels();
             for (var y = 0; y < Height; y++)
             {
-                var row = p + Row(y) * _pixels.RowBytes;
+                var row = p + Row(y) * Pixels.RowBytes;
                 for (var x = 0; x < Width; x++)
                 {
                     var c = colors[y * Width + x];
@@ -156,7 +190,7 @@ public sealed class Texture2D : IDisposable
 
     public byte[] EncodeToPNG()
     {
-        using var data = _pixels.Encode(SKEncodedImageFormat.Png, 100);
+        using var data = Pixels.Encode(SKEncodedImageFormat.Png, 100);
         return data.ToArray();
     }
 
@@ -167,11 +201,11 @@ public sealed class Texture2D : IDisposable
     {
         // Fully opaque pictures are marked so: Skia then copies them instead of blending.
         var opaque = true;
-        var span = _pixels.GetPixelSpan();
+        var span = Pixels.GetPixelSpan();
         for (var i = 3; i < span.Length && opaque; i += 4) opaque = span[i] == 255;
         return opaque
-            ? SKImage.FromPixelCopy(_pixels.Info.WithAlphaType(SKAlphaType.Opaque), _pixels.GetPixels(), _pixels.RowBytes)
-            : SKImage.FromBitmap(_pixels);
+            ? SKImage.FromPixelCopy(Pixels.Info.WithAlphaType(SKAlphaType.Opaque), Pixels.GetPixels(), Pixels.RowBytes)
+            : SKImage.FromBitmap(Pixels);
     }
 
     internal SKSamplingOptions Sampling => Smooth ? new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None) : new SKSamplingOptions(SKFilterMode.Nearest);
@@ -180,7 +214,8 @@ public sealed class Texture2D : IDisposable
     {
         _image?.Dispose();
         _image = null;
-        _pixels.Dispose();
+        _bitmap?.Dispose();
+        _source = null;
     }
 
     public override string ToString() => $"{Name} ({Width}x{Height})";

@@ -94,8 +94,8 @@ public sealed class Canvas : Renderer, IOverlayRenderer, IScreenOverlayRoot
     }
 
     protected internal override void OnEnable() { var l = All(GameEngine.Current); if (!l.Contains(this)) l.Add(this); }
-    protected internal override void OnDisable() => All(GameEngine.Current).Remove(this);
-    protected internal override void OnDestroy() => All(GameEngine.Current).Remove(this);
+    protected internal override void OnDisable() { All(GameEngine.Current).Remove(this); DropLayers(null); }
+    protected internal override void OnDestroy() { All(GameEngine.Current).Remove(this); DropLayers(null); }
 
     /// <summary>Places a root canvas for the screen (overlay) or its camera, then lays out its tree.</summary>
     public void UpdateLayout()
@@ -199,23 +199,51 @@ public sealed class Canvas : Renderer, IOverlayRenderer, IScreenOverlayRoot
     internal static SKRect Down(Rect r) => new(r.XMin, -r.YMax, r.XMax, -r.YMin);
 
     /// <summary>What the canvas would draw: its tree as the drawing walk sees it (layout brought up to date first).</summary>
-    public override void AddVisualState(ref VisualState state)
+    public override void AddVisualState(ref VisualState state) => AddState(ref state, world: true);
+
+    void IOverlayRenderer.AddVisualState(ref VisualState state) => AddState(ref state, world: false);
+
+    // In the world pass an overlay canvas draws nothing (its tree is told as an overlay).
+    void AddState(ref VisualState state, bool world)
     {
         state.Add((int)EffectiveMode);
         state.Add(IsRootCanvas);
-        if (!IsRootCanvas) return;
+        if (!IsRootCanvas || (world && EffectiveMode == RenderMode.ScreenSpaceOverlay)) return;
         if (EffectiveMode == RenderMode.ScreenSpaceCamera) state.AddIdentity(WorldCamera);
         UpdateLayout();
         AddTreeState(ref state, Transform);
     }
 
-    void IOverlayRenderer.AddVisualState(ref VisualState state) => AddVisualState(ref state);
+    /// <summary>
+    /// The overlay canvas as drawn from kept layers: its root and which children it has, in order; what each child
+    /// shows is told by the layer it draws (<see cref="SceneRenderer.NoteLayer"/>).
+    /// </summary>
+    internal void AddRootState(ref VisualState state)
+    {
+        state.Add((int)EffectiveMode);
+        state.Add(IsRootCanvas);
+        if (!IsRootCanvas) return;
+        UpdateLayout();
+        if (!AddNodeState(ref state, Transform)) return;
+        var children = Transform.Children;
+        state.Add(children.Count);
+        for (var i = 0; i < children.Count; i++) state.AddIdentity(children[i]);
+    }
 
     static void AddTreeState(ref VisualState state, Transform t)
     {
+        if (!AddNodeState(ref state, t)) return;
+        var children = t.Children;
+        state.Add(children.Count);
+        for (var i = 0; i < children.Count; i++) AddTreeState(ref state, children[i]);
+    }
+
+    /// <summary>One element's own part; false when it is off (and its subtree with it).</summary>
+    static bool AddNodeState(ref VisualState state, Transform t)
+    {
         var o = t.SceneObject;
         state.Add(o.ActiveSelf);
-        if (!o.ActiveSelf) return;
+        if (!o.ActiveSelf) return false;
         var comps = o.Components;
         for (var i = 0; i < comps.Count; i++)
             switch (comps[i])
@@ -240,22 +268,76 @@ public sealed class Canvas : Renderer, IOverlayRenderer, IScreenOverlayRoot
             state.Add(r.X); state.Add(r.Y); state.Add(r.Width); state.Add(r.Height);
         }
         state.Add(t.LocalToWorldMatrix);
-        var children = t.Children;
-        state.Add(children.Count);
-        for (var i = 0; i < children.Count; i++) AddTreeState(ref state, children[i]);
+        return true;
     }
 
     void DrawTree(SKCanvas canvas, SKMatrix worldToPixels, float alpha, bool onScreen = false, Func<Transform, SKMatrix>? project = null)
     {
         canvas.Save();
-        Walk(canvas, worldToPixels, Transform, alpha, onScreen, project);
+        // Through a perspective camera the pictures would hang on the camera too: those canvases draw in full.
+        var layers = project is null && SceneRenderer.For(GameEngine.Current).CacheLayers ? this : null;
+        Walk(canvas, worldToPixels, Transform, alpha, onScreen, project, layers);
         canvas.Restore();
     }
 
-    static void Walk(SKCanvas canvas, SKMatrix w, Transform t, float alpha, bool onScreen, Func<Transform, SKMatrix>? project)
+    // ---- layers: each child of the root is kept as a picture while what it shows stays the same ----
+
+    readonly Dictionary<Transform, (ulong Key, SKPicture Picture)> _layers = new();
+    readonly HashSet<Transform> _drawnLayers = new();
+    internal int KeptLayers => _layers.Count;
+
+    void DrawLayer(SKCanvas canvas, SKMatrix w, Transform child, float alpha, bool onScreen)
+    {
+        var key = new VisualState();
+        key.Add(w.ScaleX); key.Add(w.SkewX); key.Add(w.TransX);
+        key.Add(w.SkewY); key.Add(w.ScaleY); key.Add(w.TransY);
+        key.Add(w.Persp0); key.Add(w.Persp1); key.Add(w.Persp2);
+        key.Add(alpha);
+        key.Add(onScreen);
+        AddTreeState(ref key, child);
+        _drawnLayers.Add(child);
+        var renderer = SceneRenderer.For(GameEngine.Current);
+        if (key.Volatile)
+        {
+            Forget(child);
+            renderer.NoteLayer(child, null, default);
+            Walk(canvas, w, child, alpha, onScreen, null, null);
+            return;
+        }
+        if (!_layers.TryGetValue(child, out var layer) || layer.Key != key.Hash)
+        {
+            Forget(child);
+            using var recorder = new SKPictureRecorder();
+            // Unbounded: the playing canvas clips, and the picture's own bounds are trimmed to what it draws.
+            var rc = recorder.BeginRecording(SKRect.Create(-1e6f, -1e6f, 2e6f, 2e6f), true);
+            Walk(rc, w, child, alpha, onScreen, null, null);
+            layer = (key.Hash, recorder.EndRecording());
+            _layers[child] = layer;
+        }
+        renderer.NoteLayer(child, layer.Key, layer.Picture.CullRect);
+        // The picture holds whole matrices, set from the canvas's own at the time it is played.
+        canvas.Save();
+        canvas.ResetMatrix();
+        canvas.DrawPicture(layer.Picture);
+        canvas.Restore();
+    }
+
+    void Forget(Transform child)
+    {
+        if (_layers.Remove(child, out var old)) old.Picture.Dispose();
+    }
+
+    /// <summary>Frees the pictures of children not drawn this time (all of them when null).</summary>
+    void DropLayers(HashSet<Transform>? keep)
+    {
+        if (_layers.Count == 0) return;
+        foreach (var t in _layers.Keys.Where(t => keep is null || !keep.Contains(t)).ToList()) Forget(t);
+    }
+
+    void Walk(SKCanvas canvas, SKMatrix w, Transform t, float alpha, bool onScreen, Func<Transform, SKMatrix>? project, Canvas? layers)
     {
         var o = t.SceneObject;
-        if (!o.ActiveSelf) return;
+        if (!o.ActiveSelf) { layers?.EndLayers(); return; }
         var comps = o.Components;
         bool clip = false, showGraphic = true;
         for (var i = 0; i < comps.Count; i++)
@@ -265,7 +347,7 @@ public sealed class Canvas : Renderer, IOverlayRenderer, IScreenOverlayRoot
                 case Mask { Enabled: true } m: clip = true; showGraphic = m.ShowMaskGraphic; break;
                 case RectMask2D { Enabled: true }: clip = true; break;
             }
-        if (alpha <= 0.001f) return;
+        if (alpha <= 0.001f) { layers?.EndLayers(); return; }
         if (t is RectTransform rt)
         {
             canvas.SetMatrix(project?.Invoke(rt) ?? ElementMatrix(w, rt));
@@ -284,7 +366,18 @@ public sealed class Canvas : Renderer, IOverlayRenderer, IScreenOverlayRoot
             for (var i = 0; i < comps.Count; i++)
                 if (comps[i] is ParticleSystem { Enabled: true } ps) ps.DrawOnScreen(canvas, w, alpha);
         var children = t.Children;
-        for (var i = 0; i < children.Count; i++) Walk(canvas, w, children[i], alpha, onScreen, project);
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (layers is not null) layers.DrawLayer(canvas, w, children[i], alpha, onScreen);
+            else Walk(canvas, w, children[i], alpha, onScreen, project, null);
+        }
+        layers?.EndLayers();
         if (clip) canvas.Restore();
+    }
+
+    void EndLayers()
+    {
+        DropLayers(_drawnLayers);
+        _drawnLayers.Clear();
     }
 }

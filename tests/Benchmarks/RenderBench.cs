@@ -6,7 +6,10 @@ using Tessarim.Rendering;
 
 namespace Tessarim.Benchmarks;
 
-/// <summary>Render time per frame of a busy scene: 40 sprites and 500 particles, at two screen sizes.</summary>
+/// <summary>
+/// Render time per frame of a busy scene: 40 sprites and 500 particles, at two screen sizes; then the same scene as
+/// the window draws it, only when something changed and from the kept layers (its particles move every frame).
+/// </summary>
 public static class RenderBench
 {
     /// <summary>More content for the same scene (the UI's buttons and labels), added after the sprites.</summary>
@@ -20,15 +23,17 @@ public static class RenderBench
         var ok = true;
         foreach (var (w, h) in new[] { (540, 960), (1080, 1920) })
         {
-            var (median, p95) = Measure(w, h, frames);
+            var (median, p95) = Measure(w, h, frames, incremental: false);
             var target = w == 540 ? $" (target < {TargetMs} ms: {(median < TargetMs ? "met" : "MISSED")})" : "";
             Console.WriteLine($"render {w}x{h}: median {median:F2} ms, p95 {p95:F2} ms over {frames} frames{target}");
             if (w == 540) ok &= median < TargetMs;
+            var (im, ip) = Measure(w, h, frames, incremental: true);
+            Console.WriteLine($"render {w}x{h} on change: median {im:F2} ms, p95 {ip:F2} ms (goal p95 <= {(w == 540 ? 4 : 8)} ms)");
         }
         return ok ? 0 : 1;
     }
 
-    static (double Median, double P95) Measure(int width, int height, int frames)
+    static (double Median, double P95) Measure(int width, int height, int frames, bool incremental)
     {
         var host = new HeadlessHost(width, height, resourcesRoot: Path.GetTempPath());
         try
@@ -36,6 +41,7 @@ public static class RenderBench
             Build(host.Engine);
             foreach (var extra in SceneExtras) extra(host.Engine);
             var renderer = SceneRenderer.For(host.Engine);
+            renderer.CacheLayers = incremental;
             host.RunFrames(120); // fill the particle systems
             for (var i = 0; i < 30; i++) { host.RunFrame(); renderer.RenderFrame(); } // warm up
             var times = new double[frames];
@@ -44,7 +50,7 @@ public static class RenderBench
             {
                 host.RunFrame();
                 sw.Restart();
-                renderer.RenderFrame();
+                if (!incremental || renderer.NeedsRender()) renderer.RenderFrame();
                 times[i] = sw.Elapsed.TotalMilliseconds;
             }
             Array.Sort(times);

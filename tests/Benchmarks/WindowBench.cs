@@ -8,7 +8,8 @@ namespace Tessarim.Benchmarks;
 /// The real window on a private Xvfb display from a fresh save: the share of one core the game takes over a
 /// stretch of each screen (the consent popup, the home page, a won riddle's popup with its hearts), drawn only on
 /// change and, side by side, redrawn every frame as before (--redraw-always). Taps go through xdotool. Also the
-/// time from the process start to the first frame shown, median of five starts. Needs Xvfb and xdotool.
+/// time from the process start to the first frame shown, median of five starts. The game is the build ./run plays
+/// (scripts/build-game). Needs Xvfb and xdotool.
 /// </summary>
 public static partial class WindowBench
 {
@@ -16,6 +17,7 @@ public static partial class WindowBench
 
     public static int Run(string[] args)
     {
+        if (args.Length > 0 && args[0] == "startup") return Startup(args[1..]);
         var seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 10;
         var game = Game();
         var results = new Dictionary<(string Scene, bool Always), (double Game, double X)>();
@@ -32,10 +34,30 @@ public static partial class WindowBench
             var goal = scene == "consent popup" ? StaticGoal : AnimatedGoal;
             Console.WriteLine($"  {scene,-22} {$"{a.Game:F0} % ({a.X:F0} %)",-20} {$"{c.Game:F0} % ({c.X:F0} %)",-20} <= {goal:F0} %");
         }
-        var starts = Enumerable.Range(0, 5).Select(_ => FirstFrame(game)).Where(t => t > 0).OrderBy(t => t).ToList();
-        if (starts.Count > 0)
-            Console.WriteLine($"window: process start to first frame shown: median {starts[starts.Count / 2]:F0} ms of {starts.Count} starts ({string.Join(", ", starts.Select(t => t.ToString("F0", CultureInfo.InvariantCulture)))})");
+        Print("window", Enumerable.Range(0, 5).Select(_ => FirstFrame(game)).Where(t => t > 0).ToList());
         return 0;
+    }
+
+    /// <summary>
+    /// Start-up alone: this build and, side by side, other builds of the game (a copy of an older one) given as
+    /// paths to their tessarim.dll; the starts take turns so both see the same load on the machine.
+    /// </summary>
+    static int Startup(string[] others)
+    {
+        var games = new[] { Game() }.Concat(others.Select(Path.GetFullPath)).ToList();
+        var times = games.ToDictionary(g => g, _ => new List<double>());
+        for (var i = 0; i < 5; i++)
+            foreach (var g in games)
+                if (FirstFrame(g) is var t and > 0) times[g].Add(t);
+        foreach (var g in games) Print(g == games[0] ? "this build" : g, times[g]);
+        return 0;
+    }
+
+    static void Print(string label, List<double> starts)
+    {
+        if (starts.Count == 0) { Console.WriteLine($"{label}: no first frame"); return; }
+        starts.Sort();
+        Console.WriteLine($"{label}: process start to first frame shown: median {starts[starts.Count / 2]:F0} ms of {starts.Count} starts ({string.Join(", ", starts.Select(t => t.ToString("F0", CultureInfo.InvariantCulture)))})");
     }
 
     static IEnumerable<(string, (double, double))> Play(string game, bool always, double seconds)
@@ -86,14 +108,23 @@ public static partial class WindowBench
     [GeneratedRegex(@"shown (\d+) ms")]
     private static partial Regex FirstFrameMs();
 
+    static string? _game;
+
+    /// <summary>The game as ./run plays it (built ahead of time), built now.</summary>
     static string Game()
     {
+        if (_game != null) return _game;
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
-            var candidate = Path.Combine(dir.FullName, "desktop", "bin", "Release", "net10.0", "tessarim.dll");
-            if (File.Exists(candidate)) return candidate;
+            var script = Path.Combine(dir.FullName, "scripts", "build-game");
+            if (!File.Exists(script)) continue;
+            using var build = Process.Start(new ProcessStartInfo(script) { RedirectStandardOutput = true })!;
+            var path = build.StandardOutput.ReadToEnd().Trim();
+            build.WaitForExit();
+            if (build.ExitCode != 0 || !File.Exists(path)) throw new InvalidOperationException("scripts/build-game failed");
+            return _game = path;
         }
-        throw new FileNotFoundException("build the game first (dotnet build desktop -c Release)");
+        throw new FileNotFoundException("scripts/build-game not found above " + AppContext.BaseDirectory);
     }
 
     /// <summary>One Xvfb display with one game on it, from a fresh save.</summary>
@@ -115,6 +146,8 @@ public static partial class WindowBench
             psi.ArgumentList.Add(game);
             if (option != null) psi.ArgumentList.Add(option);
             psi.Environment["DISPLAY"] = _name;
+            // A copied build far from the sources still plays on their resources.
+            psi.Environment["TESSARIM_RESOURCES"] = Path.Combine(Path.GetDirectoryName(Game())!, "..", "..", "..", "resources");
             psi.Environment["HOME"] = _home;
             psi.Environment["XDG_DATA_HOME"] = Path.Combine(_home, ".local", "share");
             psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(_home, ".config");

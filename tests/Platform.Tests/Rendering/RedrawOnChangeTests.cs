@@ -11,6 +11,9 @@ public class RedrawOnChangeTests : RenderFixture
     readonly SpriteRenderer _sprite;
     readonly Tessarim.UI.Text _text;
     readonly Image _image;
+    readonly CanvasGroup _group;
+    readonly Image _masked;
+    readonly Canvas _canvas;
     readonly SceneRenderer _renderer;
 
     public RedrawOnChangeTests()
@@ -20,6 +23,13 @@ public class RedrawOnChangeTests : RenderFixture
         _text = Tessarim.Tests.UI.UiFixture.Element("Label", canvas.Transform, new Vector2(200, 40), new Vector2(0.5f, 0.5f)).SceneObject.AddComponent<Tessarim.UI.Text>();
         _text.Content = "hello";
         _image = Tessarim.Tests.UI.UiFixture.Element("Picture", canvas.Transform, new Vector2(20, 20), new Vector2(0.5f, 0.2f)).SceneObject.AddComponent<Image>();
+        // A faded panel that clips a picture half outside it.
+        var panel = Tessarim.Tests.UI.UiFixture.Image("Panel", canvas.Transform, new Vector2(120, 80), new Vector2(0.3f, 0.7f), Color.Blue);
+        _group = panel.SceneObject.AddComponent<CanvasGroup>();
+        _group.Alpha = 0.8f;
+        panel.SceneObject.AddComponent<RectMask2D>();
+        _masked = Tessarim.Tests.UI.UiFixture.Image("Inside", panel.RectTransform, new Vector2(60, 60), new Vector2(1, 1), Color.Green);
+        _canvas = canvas;
         _renderer = SceneRenderer.For(Host.Engine);
         Host.RunFrame();
         _renderer.RenderFrame();
@@ -28,7 +38,8 @@ public class RedrawOnChangeTests : RenderFixture
     public static TheoryData<string> Changes => new()
     {
         "sprite colour", "sprite moved", "sprite hidden", "texture edited", "text", "text colour", "image moved",
-        "image size", "object off", "camera moved", "brightness", "particles", "new sprite",
+        "image size", "object off", "camera moved", "brightness", "particles", "new sprite", "panel faded",
+        "clipped picture moved", "clipped picture tinted",
     };
 
     [Theory, MemberData(nameof(Changes))]
@@ -36,6 +47,37 @@ public class RedrawOnChangeTests : RenderFixture
     {
         Host.RunFrame();
         Assert.False(_renderer.NeedsRender(), "an unchanged frame would be drawn again");
+        Change(change);
+        Host.RunFrame();
+        Assert.True(_renderer.NeedsRender(), change + " was not seen");
+        _renderer.RenderFrame();
+        Host.RunFrame();
+        Assert.Equal(change == "particles", _renderer.NeedsRender());
+    }
+
+    /// <summary>The canvas's unchanged children are played from their kept pictures: the frame is the one a full redraw gives.</summary>
+    [Theory, MemberData(nameof(Changes))]
+    public void KeptLayersDrawWhatAFullRedrawDraws(string change)
+    {
+        Host.RunFrame();
+        _renderer.RenderFrame();
+        Change(change);
+        Host.RunFrame();
+        _renderer.RenderFrame();
+        using var kept = _renderer.CopyLastFrame()!;
+        Assert.True(_canvas.KeptLayers > 0, "no layer was kept");
+        // What changed in the canvas alone is drawn again only where it was and is.
+        Assert.Equal(!change.Contains("sprite") && change is not ("texture edited" or "camera moved" or "brightness" or "particles"), _renderer.LastFrameInPart);
+        _renderer.CacheLayers = false;
+        _renderer.RenderFrame();
+        using var full = _renderer.CopyLastFrame()!;
+        using var a = kept.PeekPixels();
+        using var b = full.PeekPixels();
+        Assert.True(a.GetPixelSpan().SequenceEqual(b.GetPixelSpan()), change + ": the kept layers drew another picture");
+    }
+
+    void Change(string change)
+    {
         switch (change)
         {
             case "sprite colour": _sprite.Color = Color.Blue; break;
@@ -51,11 +93,9 @@ public class RedrawOnChangeTests : RenderFixture
             case "brightness": _renderer.Dim = 0.5f; break;
             case "particles": new SceneObject("Sparks").AddComponent<ParticleSystem>().Play(); break;
             case "new sprite": AddSprite("second", new Vector3(1, 1, 0), Color.White); break;
+            case "panel faded": _group.Alpha = 0.4f; break;
+            case "clipped picture moved": _masked.RectTransform.AnchoredPosition = new Vector2(-20, -10); break;
+            case "clipped picture tinted": _masked.Color = Color.Red; break;
         }
-        Host.RunFrame();
-        Assert.True(_renderer.NeedsRender(), change + " was not seen");
-        _renderer.RenderFrame();
-        Host.RunFrame();
-        Assert.Equal(change == "particles", _renderer.NeedsRender());
     }
 }

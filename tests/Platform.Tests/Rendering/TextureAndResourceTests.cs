@@ -71,6 +71,33 @@ public class TextureAndResourceTests : RenderFixture
         Assert.Throws<ArgumentException>(() => Resources.Load<Sprite>("../flag"));
     }
 
+    [Theory]
+    [InlineData("<svg xmlns='http://www.w3.org/2000/svg' width='40px' height='20'>")] // read when first drawn
+    [InlineData("<svg xmlns='http://www.w3.org/2000/svg' viewBox='0 0 40 20'>")]       // no size said: read at once
+    public void SvgSpritesKnowTheirSizeBeforeTheirPixels(string root)
+    {
+        WriteSprite("flag", ".svg", System.Text.Encoding.UTF8.GetBytes(Svg.Replace(Svg[..Svg.IndexOf('>')] + ">", root)));
+        var flag = Resources.Load<Sprite>("Sprites/flag")!;
+        Assert.Equal((40, 20), (flag.Texture.Width, flag.Texture.Height));
+        Assert.Equal(new Vector2(0.4f, 0.2f), flag.Size);
+        Assert.Equal((Color.Red, Color.Blue), (flag.Texture.GetPixel(5, 5), flag.Texture.GetPixel(35, 15)));
+    }
+
+    /// <summary>The game's art is read when first drawn, at the size its root element says: that must be the size it draws at.</summary>
+    [Fact]
+    public void TheGamesSvgsDeclareTheSizeTheyDraw()
+    {
+        var wrong = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(ResourceStore.FindRoot(), "*.svg", SearchOption.AllDirectories))
+        {
+            var declared = RenderingResources.DeclaredSize(file);
+            var svg = new Svg.Skia.SKSvg();
+            var drawn = svg.Load(file)!.CullRect;
+            if (declared != (drawn.Width, drawn.Height)) wrong.Add($"{Path.GetFileName(file)}: {declared} vs {drawn}");
+        }
+        Assert.Empty(wrong);
+    }
+
     [Fact]
     public void SvgSpritesStaySharpWhenZoomedIn()
     {
