@@ -81,9 +81,13 @@ public sealed class ScriptSession : IDisposable
     {
         var seen = new List<string>();
         if (Lifecycle.Minimised) return [Title];
-        using (Tessarim.Typography.TextRenderer.Watch(seen))
+        var renderer = Tessarim.Rendering.SceneRenderer.For(Host.Engine);
+        // Kept layers replay their pictures without drawing their texts again: read with everything drawn.
+        var kept = renderer.CacheLayers;
+        renderer.CacheLayers = false;
+        try
         {
-            var renderer = Tessarim.Rendering.SceneRenderer.For(Host.Engine);
+            using var watch = Tessarim.Typography.TextRenderer.Watch(seen);
             int w = Host.Engine.Screen.Width, h = Host.Engine.Screen.Height;
             if (renderer.Dim > 0)
             {
@@ -98,6 +102,7 @@ public sealed class ScriptSession : IDisposable
                 recorder.EndRecording().Dispose();
             }
         }
+        finally { renderer.CacheLayers = kept; }
         seen.Add(Title);
         return seen.Select(Collapse).ToList();
     }
