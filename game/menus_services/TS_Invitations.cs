@@ -29,7 +29,7 @@ public class TS_Invitations : VT_Singleton<TS_Invitations>
     public DateTime prevCheckInvitations;
 
     readonly List<Action> _waitingForRegistration = [];
-    bool _registering;
+    bool _registering, _claimWhenRegistered;
 
     static TS_Config? Config => Singleton.Instance?.Config;
 
@@ -101,12 +101,11 @@ public class TS_Invitations : VT_Singleton<TS_Invitations>
             return;
         }
         inv._waitingForRegistration.Add(then);
-        inv.Register(web, EngagementServices.ServerAddress(web)!, null);
+        inv.Register(web, EngagementServices.ServerAddress(web)!);
     }
 
-    void Register(IWebRequests web, Uri server, Action? registered)
+    void Register(IWebRequests web, Uri server)
     {
-        if (registered != null) _waitingForRegistration.Add(registered);
         if (_registering) return;
         var adid = AttributionManager.GetAdid() ?? "";
         if (adid.Length == 0) { Registered(false); return; }
@@ -131,8 +130,9 @@ public class TS_Invitations : VT_Singleton<TS_Invitations>
     {
         var waiting = _waitingForRegistration.ToArray();
         _waitingForRegistration.Clear();
-        foreach (var run in waiting)
-            if (ok || run != (Action)Claim) run();
+        foreach (var run in waiting) run();
+        if (ok && _claimWhenRegistered) Claim();
+        _claimWhenRegistered = false;
     }
 
     /// <summary>The request; its answer comes on the main thread on a later frame.</summary>
@@ -145,7 +145,11 @@ public class TS_Invitations : VT_Singleton<TS_Invitations>
             return;
         }
         if (IsRegistered) Claim();
-        else Register(web, server, Claim);
+        else
+        {
+            _claimWhenRegistered = true;
+            Register(web, server);
+        }
     }
 
     void Claim()

@@ -59,6 +59,8 @@ public sealed class SceneRenderer : IDisposable
         return state.Volatile || _renderedState != state.Hash;
     }
 
+    static List<Camera> ActiveCameras() => Camera.All.Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth).ToList();
+
     /// <summary>Hashes what <see cref="Render"/> would draw, walking the same cameras, renderers and overlays.</summary>
     VisualState State()
     {
@@ -68,7 +70,7 @@ public sealed class SceneRenderer : IDisposable
         state.Add(_engine.Screen.Height);
         state.Add(Dim);
         state.Add(ClearColor);
-        var cameras = Camera.All.Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth).ToList();
+        var cameras = ActiveCameras();
         if (cameras.Count > 0) Collect();
         foreach (var cam in cameras)
         {
@@ -181,7 +183,7 @@ public sealed class SceneRenderer : IDisposable
         canvas.ResetMatrix();
         canvas.Clear(ClearColor.ToSK());
 
-        var cameras = Camera.All.Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth).ToList();
+        var cameras = ActiveCameras();
         if (cameras.Count > 0) Collect();
         foreach (var cam in cameras) DrawCamera(canvas, cam, width, height);
 
