@@ -1,4 +1,4 @@
-using System.Reflection;
+using System.Runtime.CompilerServices;
 using Tessarim.Engine;
 
 namespace Tessarim.Desktop;
@@ -11,16 +11,16 @@ public static class GameEntry
     public static IGameBootstrap Resolve()
     {
         if (Bootstrap != null) return Bootstrap;
-        try
-        {
-            var game = Assembly.Load("Tessarim.Game");
-            var type = game.GetTypes().FirstOrDefault(t => typeof(IGameBootstrap).IsAssignableFrom(t) && !t.IsAbstract && t.GetConstructor(Type.EmptyTypes) != null);
-            if (type != null) return (IGameBootstrap)Activator.CreateInstance(type)!;
-        }
-        catch (Exception e) when (e is FileNotFoundException or ReflectionTypeLoadException or BadImageFormatException)
+        try { return GameBootstrap(); }
+        catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException or TypeLoadException)
         {
             Log.Warning($"The game assembly could not be read: {e.Message}");
         }
         return new DemoScene();
     }
+
+    // Named directly rather than searched for among the game's types: the search loads every type at start-up.
+    // Kept out of line so a missing game assembly fails here, inside the guard.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static IGameBootstrap GameBootstrap() => new Tessarim.Game.GameBootstrap();
 }

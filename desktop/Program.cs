@@ -79,7 +79,11 @@ public static class Program
         RenderingResources.ReadDeferredArtInBackground();
         var engine = new GameEngine();
         var resources = FindResources();
-        if (resources is not null) engine.Set(PlatformResources.Create(resources));
+        if (resources is not null)
+        {
+            engine.Set(PlatformResources.Create(resources));
+            _ = Task.Run(() => Typography.FontSet.Prepare(resources));
+        }
         if (engine.Get<ResourceStore>() is { } store) RenderingResources.Register(store);
         Tessarim.Game.TS_Config? gameConfig = null;
         // The game's data is read while the window opens; a fault closes the window before it is told.

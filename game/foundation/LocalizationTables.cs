@@ -70,7 +70,7 @@ public partial class Localization
         var asset = Resources.Load<TextAsset>(path);
         if (asset == null) { Log.Error("Localization: no text resource at " + path); return; }
         var doc = Parse(asset.Text, path);
-        if (doc?.SelectSingleNode("//game") is not XmlElement game) { Log.Error("Localization: " + path + " has no <game> element"); return; }
+        if (FirstElement(doc, "game") is not { } game) { Log.Error("Localization: " + path + " has no <game> element"); return; }
         foreach (var lang in Elements(game))
         {
             var english = lang.GetAttribute("english");
@@ -97,6 +97,9 @@ public partial class Localization
         }
     }
 
+    // The first element of that name, in document order; an XPath query would do the same, at a cost the first time.
+    static XmlElement? FirstElement(XmlDocument? doc, string name) => doc?.GetElementsByTagName(name, "") is { Count: > 0 } found ? found[0] as XmlElement : null;
+
     public static void AddEmojisXML(string path)
     {
         var asset = Resources.Load<TextAsset>(path);
@@ -108,7 +111,7 @@ public partial class Localization
     {
         var t = T;
         var doc = Parse(asset.Text, asset.Name);
-        if (doc?.SelectSingleNode("//emojis") is not XmlElement root) { Log.Error("Localization: " + asset.Name + " has no <emojis> element"); return; }
+        if (FirstElement(doc, "emojis") is not { } root) { Log.Error("Localization: " + asset.Name + " has no <emojis> element"); return; }
         foreach (var e in Elements(root))
         {
             var id = e.GetAttribute("id");

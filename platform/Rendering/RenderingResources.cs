@@ -57,8 +57,7 @@ public static class RenderingResources
         if (Interlocked.Exchange(ref _reading, 1) == 1) return;
         var thread = new Thread(() =>
         {
-            // The library's first document costs most (its set-up): paid here, not on the first frame.
-            lock (ParseLock) new SKSvg().FromSvg("<svg xmlns='http://www.w3.org/2000/svg' width='1' height='1'><rect width='1' height='1'/></svg>");
+            WarmUp();
             foreach (var weak in Deferred.GetConsumingEnumerable())
             {
                 if (!weak.TryGetTarget(out var texture)) continue;
@@ -69,11 +68,54 @@ public static class RenderingResources
         thread.Start();
     }
 
+    // Every kind of element and attribute the game's art uses: the library's first use of each costs far more
+    // than the document (its set-up and first paths through it), so that is paid here, off the first frame.
+    const string WarmUpSvg = """
+        <svg xmlns="http://www.w3.org/2000/svg" width="64" height="64" viewBox="0 0 64 64">
+          <defs>
+            <linearGradient id="l" x1="0" y1="0" x2="0.3" y2="1"><stop offset="0" stop-color="#7FD3F7"/><stop offset="1" stop-color="#B48CF0" stop-opacity="0.5"/></linearGradient>
+            <radialGradient id="r" cx="0.25" cy="0.2" r="0.6"><stop offset="0" stop-color="#FFFFFF" stop-opacity="0.35"/><stop offset="1" stop-color="#FFFFFF" stop-opacity="0"/></radialGradient>
+            <pattern id="p" width="8" height="8" patternUnits="userSpaceOnUse"><circle cx="2" cy="2" r="1" fill="#FFFFFF" fill-opacity="0.25"/></pattern>
+            <filter id="b" x="-20%" y="-20%" width="140%" height="140%"><feGaussianBlur stdDeviation="2"/></filter>
+          </defs>
+          <rect width="64" height="64" fill="url(#l)"/>
+          <rect width="64" height="64" fill="url(#r)"/>
+          <rect width="64" height="64" fill="url(#p)"/>
+          <rect x="4" y="4" width="30" height="20" rx="6" ry="4" fill="#000000" fill-opacity="0.3" filter="url(#b)"/>
+          <g transform="translate(2 3) rotate(10 32 32) scale(0.9)" opacity="0.8">
+            <circle cx="40" cy="40" r="10" fill="#FFCC00" stroke="#2E344F" stroke-width="2" stroke-opacity="0.5"/>
+            <ellipse cx="20" cy="44" rx="8" ry="4" fill="#EF5350"/>
+            <line x1="2" y1="60" x2="60" y2="50" stroke="#2E344F" stroke-width="3" stroke-linecap="round" stroke-dasharray="4 2"/>
+            <path d="M10 10 L20 14 H30 V24 C34 28 40 28 44 24 Q50 20 54 26 A6 6 0 0 1 60 30 Z" fill="#FFFFFF" stroke="#2E344F" stroke-width="2" stroke-linejoin="round"/>
+            <path fill-rule="evenodd" fill="#d9c7a8" d="M0 0 H20 V20 H0 Z M4 4 V16 H16 V4 Z"/>
+            <polygon points="50,2 56,12 50,22 44,12" fill="#B0BEC5" opacity="0.85"/>
+          </g>
+        </svg>
+        """;
+
+    static void WarmUp()
+    {
+        try
+        {
+            SKPicture? picture;
+            var svg = new SKSvg();
+            using (var stream = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(WarmUpSvg)))
+                lock (ParseLock) picture = svg.Load(stream);
+            if (picture is null) return;
+            using var raster = new VectorArt(() => (picture, svg), 64, 64).Rasterise(1f);
+            Texture2D.ReadBack(raster).Dispose();
+        }
+        catch (Exception e) { Log.Warning("Art warm-up: " + e.Message); }
+    }
+
     static ((SKPicture, object) Picture, SKRect Size) Parse(string file)
     {
         var svg = new SKSvg();
         SKPicture? loaded;
-        lock (ParseLock) loaded = svg.Load(file);
+        // Read as a stream: the library's path overload has costly first-use set-up of its own, and the art
+        // refers to no other files.
+        using (var stream = File.OpenRead(file))
+            lock (ParseLock) loaded = svg.Load(stream);
         var picture = loaded ?? throw new InvalidDataException($"\"{file}\" is not a readable SVG.");
         var size = picture.CullRect;
         if (size.Width <= 0 || size.Height <= 0) throw new InvalidDataException($"\"{file}\" has no size.");

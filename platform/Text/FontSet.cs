@@ -45,6 +45,22 @@ public sealed class FontSet
         ByFolder.GetOrAdd(Path.GetFullPath(Path.Combine(resourcesRoot, "Fonts")), f => new FontSet(f));
 
     /// <summary>
+    /// Reads the fonts of a resources folder and readies their shaping, on the calling thread (a start-up worker),
+    /// so the first text drawn does not wait for it. A fault is left for that first use to report.
+    /// </summary>
+    public static void Prepare(string resourcesRoot)
+    {
+        try
+        {
+            var set = For(resourcesRoot);
+            foreach (var face in set._styles) TextLayout.Shape(face, "Aa");
+            foreach (var emoji in EmojiStandIns.Values)
+                if (set.HasGlyph(set.Emoji, emoji)) TextLayout.Shape(set.Emoji, char.ConvertFromUtf32(emoji));
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException) { }
+    }
+
+    /// <summary>
     /// The fonts of the current engine's resources; the project's resources folder when those have
     /// none (tests run on a scratch resources folder).
     /// </summary>
