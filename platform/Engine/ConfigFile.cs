@@ -102,11 +102,26 @@ public sealed partial class ConfigFile
     /// <summary>The deserializer's message without its own position suffix, which names bytes, not lines.</summary>
     public static string Plain(JsonException e) => PositionSuffix().Replace(e.Message, "").TrimEnd();
 
+    int[]? _breaks;
+
+    // A table's entries each ask for their line; the line breaks are found once, not once an entry.
     int LineAt(int offset)
     {
-        var line = 1;
-        for (var i = 0; i < offset && i < _bytes.Length; i++) if (_bytes[i] == (byte)'\n') line++;
-        return line;
+        _breaks ??= LineBreaks(_bytes);
+        var i = Array.BinarySearch(_breaks, offset);
+        return 1 + (i >= 0 ? i : ~i);
+    }
+
+    static int[] LineBreaks(byte[] bytes)
+    {
+        var breaks = new List<int>();
+        for (var i = bytes.AsSpan().IndexOf((byte)'\n'); i >= 0;)
+        {
+            breaks.Add(i);
+            var next = bytes.AsSpan(i + 1).IndexOf((byte)'\n');
+            i = next < 0 ? -1 : i + 1 + next;
+        }
+        return breaks.ToArray();
     }
 
     void IndexTopLevel()
