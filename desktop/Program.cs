@@ -89,12 +89,20 @@ public static class Program
         // The game's data is read while the window opens; a fault closes the window before it is told.
         var data = demo ? null : Task.Run(() => (Fault: ReadGameData(resources, config, out var read), Config: read));
 
+        DesktopShell? shell = null;
+        // Later launches can hand their links over while the window opens: a link waits in the main-thread queue,
+        // which the game's first step empties, once the shell is made.
+        var listening = Task.Run(() => SingleInstance.ListenForLinks(socket, engine.MainThread, l => shell!.ReceiveLink(l)));
         using var host = new WindowHost(engine, options);
         host.Open();
         if (data is not null)
         {
             var (fault, read) = data.GetAwaiter().GetResult();
-            if (fault is not null) host.Dispose();
+            if (fault is not null)
+            {
+                host.Dispose();
+                listening.GetAwaiter().GetResult()?.Dispose();
+            }
             if (StartFault(fault, window: true)) return 1;
             gameConfig = read;
         }
@@ -110,13 +118,13 @@ public static class Program
             DesktopNotifier = FreedesktopNotifier.FromEnvironment(),
         });
         media.UsePanel(services.Panel);
-        var shell = new DesktopShell(engine, services, host);
+        shell = new DesktopShell(engine, services, host);
         host.Shell = shell;
         if (link != null) services.Phone.SetLaunchLink(link);
         // Log-out and shutdown end the program with a signal: the game gets its shutdown notice first.
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; host.RequestShutdown(); });
         using var sighup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, c => { c.Cancel = true; host.RequestShutdown(); });
-        using var listener = SingleInstance.ListenForLinks(socket, engine.MainThread, shell.ReceiveLink);
+        using var listener = listening.GetAwaiter().GetResult();
 
         SetLaunch(engine, config);
         (demo ? new DemoScene() : GameEntry.Resolve()).Boot(engine);
