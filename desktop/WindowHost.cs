@@ -20,6 +20,8 @@ public sealed class WindowOptions
     public string Title = "Tessarim";
     /// <summary>Draw and present every frame, as before frames were drawn only on change (for comparisons).</summary>
     public bool AlwaysRedraw;
+    /// <summary>Where Skia draws: the GPU when the machine has a real one, or forced either way.</summary>
+    public DrawingMode Drawing = DrawingMode.Auto;
 }
 
 /// <summary>
@@ -32,6 +34,7 @@ public sealed unsafe class WindowHost : IHostWindow, IDisposable
     readonly SceneRenderer _renderer;
     SDL_Window* _window;
     SDL_Renderer* _sdlRenderer;
+    GlDrawing? _gl;
     SDL_Texture* _texture;
     SDL_Texture* _panelTexture;
     SKSurface? _panelSurface;
@@ -112,10 +115,40 @@ public sealed unsafe class WindowHost : IHostWindow, IDisposable
         // Rumble is the phone's vibrator; without the subsystem the phone frame shakes instead.
         if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_GAMEPAD)) Log.Info("[Phone] no gamepads: vibration shakes the phone frame");
         var (w, h) = InitialSize();
-        _window = SDL_CreateWindow(_title, w, h, SDL_WindowFlags.SDL_WINDOW_RESIZABLE);
+        var mode = _options.Drawing;
+        var noGpu = mode == DrawingMode.Auto && !HasGpuDevice();
+        var cpuReason = mode == DrawingMode.Cpu ? "asked for" : noGpu ? "no GPU device" : null;
+        if (cpuReason is null) GlDrawing.SetAttributes();
+        _window = SDL_CreateWindow(_title, w, h, SDL_WindowFlags.SDL_WINDOW_RESIZABLE | (cpuReason is null ? SDL_WindowFlags.SDL_WINDOW_OPENGL : 0));
         if (_window == null) throw new InvalidOperationException($"No window: {SDL_GetError()}");
         SDL_SetWindowMinimumSize(_window, _options.PhoneWidth / 4, _options.PhoneHeight / 4);
-        _sdlRenderer = SDL_CreateRenderer(_window, (string?)null);
+        if (cpuReason is null)
+        {
+            _gl = GlDrawing.TryCreate(_window, out var failure);
+            if (_gl is null && mode == DrawingMode.Gpu) throw new InvalidOperationException($"Can't draw on the GPU: {failure}.");
+            if (_gl is null) cpuReason = failure;
+            else if (_gl.Software && mode == DrawingMode.Auto)
+            {
+                // Software GL is Skia's raster with extra copies: the CPU path is cheaper.
+                cpuReason = $"OpenGL here is drawn in software ({_gl.Renderer})";
+                noGpu = true;
+                _gl.Dispose();
+                _gl = null;
+            }
+        }
+        if (_gl is not null)
+        {
+            Log.Info($"[Window] drawing on the GPU ({_gl.Renderer})");
+            _renderer.Gpu = _gl.Context;
+            SDL_StartTextInput(_window);
+            UpdateLayout();
+            return;
+        }
+        Log.Info($"[Window] drawing on the CPU ({cpuReason})");
+        // Without a GPU, SDL's GL renderer (or its GL-backed window surface) only adds software GL's start-up and
+        // copies to a plain blit.
+        if (noGpu) SDL_SetHint(SDL_HINT_FRAMEBUFFER_ACCELERATION, "0");
+        _sdlRenderer = SDL_CreateRenderer(_window, noGpu ? "software" : null);
         if (_sdlRenderer == null) _sdlRenderer = SDL_CreateRenderer(_window, "software");
         if (_sdlRenderer == null) throw new InvalidOperationException($"No renderer: {SDL_GetError()}");
         SDL_SetRenderVSync(_sdlRenderer, 1);
@@ -138,10 +171,32 @@ public sealed unsafe class WindowHost : IHostWindow, IDisposable
         return (Math.Max(1, (int)(pw * scale)), Math.Max(1, (int)(ph * scale)));
     }
 
-    void UpdateLayout()
+    /// <summary>Whether the machine shows a GPU driver at all; without one, OpenGL can only be software.</summary>
+    static bool HasGpuDevice()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        try
+        {
+            return File.Exists("/dev/nvidia0")
+                   || (Directory.Exists("/dev/dri") && Directory.EnumerateFileSystemEntries("/dev/dri").Any(p => Path.GetFileName(p).StartsWith("render") || Path.GetFileName(p).StartsWith("card")));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return true; }
+    }
+
+    /// <summary>Drawing on the GPU (the window's OpenGL) rather than into memory.</summary>
+    public bool OnGpu => _gl is not null;
+
+    (int W, int H) OutputSize()
     {
         int w, h;
-        SDL_GetRenderOutputSize(_sdlRenderer, &w, &h);
+        if (_gl is not null) SDL_GetWindowSizeInPixels(_window, &w, &h);
+        else SDL_GetRenderOutputSize(_sdlRenderer, &w, &h);
+        return (w, h);
+    }
+
+    void UpdateLayout()
+    {
+        var (w, h) = OutputSize();
         Layout.Update(w, h);
     }
 
@@ -183,7 +238,7 @@ public sealed unsafe class WindowHost : IHostWindow, IDisposable
             {
                 // Only what changed is drawn, and nothing is presented when nothing did.
                 var scene = _options.AlwaysRedraw || _renderer.NeedsRender();
-                if (scene) { UploadScreen(_renderer.RenderFrame()); FramesDrawn++; }
+                if (scene) { var frame = _renderer.RenderFrame(); if (_gl is null) UploadScreen(frame); FramesDrawn++; }
                 var panel = Layout.PanelVisible && PanelChanged();
                 if (panel) DrawPanel(Layout.Panel);
                 var shake = Shell?.ShakeOffset ?? Vector2.Zero;
@@ -241,6 +296,7 @@ public sealed unsafe class WindowHost : IHostWindow, IDisposable
 
     void Present(Vector2 shake)
     {
+        if (_gl is not null) { PresentGl(shake); return; }
         SDL_SetRenderDrawColor(_sdlRenderer, 0, 0, 0, 255);
         SDL_RenderClear(_sdlRenderer);
         var s = Layout.Screen;
@@ -253,6 +309,27 @@ public sealed unsafe class WindowHost : IHostWindow, IDisposable
             SDL_RenderTexture(_sdlRenderer, _panelTexture, null, &pdst);
         }
         SDL_RenderPresent(_sdlRenderer);
+        _presentedShake = shake;
+        _presentedLayout = LayoutKey();
+    }
+
+    void PresentGl(Vector2 shake)
+    {
+        var (w, h) = OutputSize();
+        var canvas = _gl!.Target(Math.Max(1, w), Math.Max(1, h)).Canvas;
+        canvas.Clear(SKColors.Black);
+        var sampling = new SKSamplingOptions(SKFilterMode.Linear);
+        var s = Layout.Screen;
+        using (var screen = _renderer.CurrentFrame().Snapshot())
+            canvas.DrawImage(screen, SKRect.Create(s.X + shake.X, s.Y + shake.Y, s.Width, s.Height), sampling);
+        if (Layout.PanelVisible && _panelSurface is not null)
+        {
+            var p = Layout.Panel;
+            using var panel = _panelSurface.Snapshot();
+            canvas.DrawImage(panel, SKRect.Create(p.X, p.Y, Math.Max(1, (int)p.Width), Math.Max(1, (int)p.Height)), sampling);
+        }
+        canvas.Flush();
+        _gl.Swap();
         _presentedShake = shake;
         _presentedLayout = LayoutKey();
     }
@@ -289,7 +366,7 @@ public sealed unsafe class WindowHost : IHostWindow, IDisposable
 
     void OnPhoneChanged(string _) => _phoneChanges++;
 
-    /// <summary>The panel is drawn with Skia into its own texture at the panel's pixel size.</summary>
+    /// <summary>The panel is drawn with Skia into its own texture (or GPU surface) at the panel's pixel size.</summary>
     void DrawPanel(WindowRect p)
     {
         int w = Math.Max(1, (int)p.Width), h = Math.Max(1, (int)p.Height);
@@ -297,17 +374,23 @@ public sealed unsafe class WindowHost : IHostWindow, IDisposable
         {
             _panelSurface?.Dispose();
             if (_panelTexture != null) SDL_DestroyTexture(_panelTexture);
-            _panelSurface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
-            _panelTexture = SDL_CreateTexture(_sdlRenderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STREAMING, w, h);
-            if (_panelSurface == null || _panelTexture == null) return;
+            _panelTexture = null;
+            if (_gl is not null) _panelSurface = _gl.Offscreen(w, h);
+            else
+            {
+                _panelSurface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+                _panelTexture = SDL_CreateTexture(_sdlRenderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STREAMING, w, h);
+                if (_panelSurface == null || _panelTexture == null) return;
+            }
         }
         var canvas = _panelSurface.Canvas;
         canvas.Clear(new SKColor(32, 34, 40));
         if (Shell is { } shell) shell.Panel.Draw(canvas, w, h);
         PanelDrawing?.Invoke(canvas, p);
         canvas.Flush();
-        using (var pixmap = _panelSurface.PeekPixels())
-            SDL_UpdateTexture(_panelTexture, null, pixmap.GetPixels(), pixmap.RowBytes);
+        if (_gl is not null) return;
+        using var pixmap = _panelSurface.PeekPixels();
+        SDL_UpdateTexture(_panelTexture, null, pixmap.GetPixels(), pixmap.RowBytes);
     }
 
     void PumpEvents()
@@ -420,17 +503,16 @@ public sealed unsafe class WindowHost : IHostWindow, IDisposable
 
     Vector2 FingerToPixels(SDL_TouchFingerEvent f)
     {
-        int w, h;
-        SDL_GetRenderOutputSize(_sdlRenderer, &w, &h);
+        var (w, h) = OutputSize();
         return new Vector2(f.x * w, f.y * h);
     }
 
     /// <summary>Mouse positions come in window units; the layout is in output pixels (they differ on dense displays).</summary>
     Vector2 WindowToPixels(float x, float y)
     {
-        int ww, wh, pw, ph;
+        int ww, wh;
         SDL_GetWindowSize(_window, &ww, &wh);
-        SDL_GetRenderOutputSize(_sdlRenderer, &pw, &ph);
+        var (pw, ph) = OutputSize();
         return ww > 0 && wh > 0 ? new Vector2(x * pw / ww, y * ph / wh) : new Vector2(x, y);
     }
 
@@ -460,6 +542,7 @@ public sealed unsafe class WindowHost : IHostWindow, IDisposable
         _pads.Clear();
         _panelSurface?.Dispose();
         _panelSurface = null;
+        if (_gl is not null) { _renderer.Gpu = null; _gl.Dispose(); _gl = null; }
         if (_panelTexture != null) SDL_DestroyTexture(_panelTexture);
         _panelTexture = null;
         if (_texture != null) SDL_DestroyTexture(_texture);
