@@ -281,9 +281,6 @@ public sealed unsafe class WindowHost : IHostWindow, IDisposable
 
     Vector2 _presentedShake;
     (float, float, float, float, bool, float, float)? _presentedLayout;
-    ulong? _panelDrawn;
-    long _inputEvents, _phoneChanges;
-    EmulatedPhone? _watchedPhone;
 
     (float, float, float, float, bool, float, float) LayoutKey() =>
         (Layout.Screen.X, Layout.Screen.Y, Layout.Screen.Width, Layout.Screen.Height, Layout.PanelVisible, Layout.Panel.Width, Layout.Panel.Height);
@@ -334,37 +331,12 @@ public sealed unsafe class WindowHost : IHostWindow, IDisposable
         _presentedLayout = LayoutKey();
     }
 
-    /// <summary>
-    /// Whether the panel shows something new: after any input, a change of the phone's state, a move of the phone,
-    /// a new size, and once a second for the readings that come from clocks (time, battery, walk).
-    /// </summary>
+    /// <summary>Whether the panel shows something new (always when redrawing every frame, or when others draw on it).</summary>
     bool PanelChanged()
     {
-        if (_options.AlwaysRedraw || _panelSurface is null) { _panelDrawn = null; return true; }
-        if (Shell is { } shell && !ReferenceEquals(_watchedPhone, shell.Phone))
-        {
-            if (_watchedPhone is not null) _watchedPhone.State.Changed -= OnPhoneChanged;
-            _watchedPhone = shell.Phone;
-            _watchedPhone.State.Changed += OnPhoneChanged;
-        }
-        var v = new VisualState();
-        v.Add(_inputEvents);
-        v.Add(_phoneChanges);
-        v.Add(Layout.Panel.Width);
-        v.Add(Layout.Panel.Height);
-        v.Add(DateTime.UtcNow.Ticks / TimeSpan.TicksPerSecond);
-        if (_watchedPhone is { } phone)
-        {
-            var m = phone.Motion;
-            v.Add(m.Pitch); v.Add(m.Roll); v.Add(m.Heading); v.Add(m.Twist); v.Add(m.Magnet); v.Add(m.Swinging);
-        }
-        if (PanelDrawing is not null) v.MarkVolatile();
-        if (!v.Volatile && _panelDrawn == v.Hash) return false;
-        _panelDrawn = v.Volatile ? null : v.Hash;
-        return true;
+        var changed = Shell?.PanelChanged(Layout.Panel.Width, Layout.Panel.Height) ?? false;
+        return changed || _options.AlwaysRedraw || _panelSurface is null || PanelDrawing is not null;
     }
-
-    void OnPhoneChanged(string _) => _phoneChanges++;
 
     /// <summary>The panel is drawn with Skia into its own texture (or GPU surface) at the panel's pixel size.</summary>
     void DrawPanel(WindowRect p)
@@ -406,7 +378,6 @@ public sealed unsafe class WindowHost : IHostWindow, IDisposable
     void Handle(ref SDL_Event e)
     {
         var shell = Shell;
-        _inputEvents++;
         switch (e.Type)
         {
             case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
