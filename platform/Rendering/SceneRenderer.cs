@@ -39,6 +39,18 @@ public sealed class SceneRenderer : IDisposable
     /// </summary>
     public bool CacheLayers { get; set; } = true;
 
+    GRContext? _gpu;
+
+    /// <summary>
+    /// Draws into a surface on this GPU context instead of memory (the window's OpenGL); null for the CPU. Only
+    /// from the thread the context is current on.
+    /// </summary>
+    public GRContext? Gpu
+    {
+        get => _gpu;
+        set { if (!ReferenceEquals(_gpu, value)) { FreeSurface(); _gpu = value; } }
+    }
+
     /// <summary>The last frame was drawn only where kept layers changed (the rest of the picture was already right).</summary>
     public bool LastFrameInPart { get; private set; }
 
@@ -276,6 +288,12 @@ public sealed class SceneRenderer : IDisposable
         if (_surface != null && _surface.Canvas.DeviceClipBounds.Width == w && _surface.Canvas.DeviceClipBounds.Height == h) return false;
         FreeSurface();
         var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
+        if (_gpu is not null)
+        {
+            _surface = SKSurface.Create(_gpu, false, info) ?? throw new InvalidOperationException($"No GPU surface of {w}x{h}.");
+            _bands = [(_surface, 0)];
+            return true;
+        }
         _pixels = System.Runtime.InteropServices.Marshal.AllocHGlobal(info.BytesSize);
         _surface = SKSurface.Create(info, _pixels, info.RowBytes) ?? throw new InvalidOperationException($"No drawing surface of {w}x{h}.");
         var count = Math.Clamp(Environment.ProcessorCount, 1, 8);
@@ -293,7 +311,7 @@ public sealed class SceneRenderer : IDisposable
 
     void FreeSurface()
     {
-        foreach (var (surface, _) in _bands) surface.Dispose();
+        foreach (var (surface, _) in _bands) if (!ReferenceEquals(surface, _surface)) surface.Dispose();
         _bands = Array.Empty<(SKSurface, int)>();
         _surface?.Dispose();
         _surface = null;
@@ -305,18 +323,24 @@ public sealed class SceneRenderer : IDisposable
     /// A copy of the offscreen picture as last rendered (rendered now if this frame has not been).
     /// The bands draw behind the whole surface's back, so read it through this or its pixels, not Snapshot.
     /// </summary>
-    public SKImage CopyFrame()
-    {
-        using var pixmap = CurrentFrame().PeekPixels();
-        return SKImage.FromPixelCopy(pixmap);
-    }
+    public SKImage CopyFrame() => Copy(CurrentFrame());
 
     /// <summary>A copy of the offscreen picture as it is, whenever it was drawn; null before the first render.</summary>
     public SKImage? CopyLastFrame()
     {
-        if (_surface is null) return null;
-        using var pixmap = _surface.PeekPixels();
-        return SKImage.FromPixelCopy(pixmap);
+        return _surface is null ? null : Copy(_surface);
+    }
+
+    /// <summary>The surface's pixels in memory, read back from the GPU when it is there.</summary>
+    static SKImage Copy(SKSurface surface)
+    {
+        using (var pixmap = surface.PeekPixels())
+            if (pixmap is not null) return SKImage.FromPixelCopy(pixmap);
+        var b = surface.Canvas.DeviceClipBounds;
+        using var bitmap = new SKBitmap(new SKImageInfo(b.Width, b.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        if (!surface.ReadPixels(bitmap.Info, bitmap.GetPixels(), bitmap.RowBytes, 0, 0))
+            throw new InvalidOperationException("The frame could not be read back from the GPU.");
+        return SKImage.FromPixelCopy(bitmap.Info, bitmap.GetPixels(), bitmap.RowBytes);
     }
 
     /// <summary>The offscreen surface as last rendered (rendered now if this frame has not been).</summary>
