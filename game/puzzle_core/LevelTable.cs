@@ -18,28 +18,30 @@ public sealed partial class LevelTable
     /// <summary>One level as the table gives it; the values a level button carries.</summary>
     public sealed class Entry
     {
-        [JsonRequired] public int Id { get; init; }
-        [JsonRequired] public string PuzzleName { get; init; } = "";
-        [JsonRequired] public int Num { get; init; }
-        [JsonRequired] public int Difficulty { get; init; }
-        [JsonRequired] public int Order { get; init; }
-        public bool RequireInternet { get; init; }
-        public bool RequireGPS { get; init; }
-        public bool RequireSpeech { get; init; }
-        public bool RequireMagneticSensor { get; init; }
-        public bool RequireWriteSettings { get; init; }
-        public bool RequireGyroscope { get; init; }
-        public bool RequireSimCard { get; init; }
-        public bool IsCompatibleTablet { get; init; } = true;
-        public bool AndroidCompatible { get; init; } = true;
-        public bool IOSCompatible { get; init; } = true;
-        public bool NotCompatibleAndroid7 { get; init; }
-        public bool ForShowcase { get; init; } = true;
-        public string Description { get; init; } = "";
-        public List<string> devicesNotCompatible { get; init; } = new();
-        public TS_Permissions.AndroidPermission[] Permissions { get; init; } = [];
-        public AndroidFeature[] RequiredFeatures { get; init; } = [];
-        public TS_Permissions.IOSPermission[] IOSPermissions { get; init; } = [];
+        // Set by the table's reader alone. Its reader made at compile time would reset init-only members a level
+        // leaves out, losing the defaults below.
+        [JsonRequired, JsonInclude] public int Id { get; internal set; }
+        [JsonRequired, JsonInclude] public string PuzzleName { get; internal set; } = "";
+        [JsonRequired, JsonInclude] public int Num { get; internal set; }
+        [JsonRequired, JsonInclude] public int Difficulty { get; internal set; }
+        [JsonRequired, JsonInclude] public int Order { get; internal set; }
+        [JsonInclude] public bool RequireInternet { get; internal set; }
+        [JsonInclude] public bool RequireGPS { get; internal set; }
+        [JsonInclude] public bool RequireSpeech { get; internal set; }
+        [JsonInclude] public bool RequireMagneticSensor { get; internal set; }
+        [JsonInclude] public bool RequireWriteSettings { get; internal set; }
+        [JsonInclude] public bool RequireGyroscope { get; internal set; }
+        [JsonInclude] public bool RequireSimCard { get; internal set; }
+        [JsonInclude] public bool IsCompatibleTablet { get; internal set; } = true;
+        [JsonInclude] public bool AndroidCompatible { get; internal set; } = true;
+        [JsonInclude] public bool IOSCompatible { get; internal set; } = true;
+        [JsonInclude] public bool NotCompatibleAndroid7 { get; internal set; }
+        [JsonInclude] public bool ForShowcase { get; internal set; } = true;
+        [JsonInclude] public string Description { get; internal set; } = "";
+        [JsonInclude] public List<string> devicesNotCompatible { get; internal set; } = new();
+        [JsonInclude] public TS_Permissions.AndroidPermission[] Permissions { get; internal set; } = [];
+        [JsonInclude] public AndroidFeature[] RequiredFeatures { get; internal set; } = [];
+        [JsonInclude] public TS_Permissions.IOSPermission[] IOSPermissions { get; internal set; } = [];
 
         /// <summary>The riddle's template path.</summary>
         public string TemplatePath => "Puzzles/" + PuzzleName + "Puzzle";
@@ -75,13 +77,21 @@ public sealed partial class LevelTable
         return Parse(ConfigFile.Read(path));
     }
 
-    static readonly JsonSerializerOptions Json = new()
+    internal static readonly JsonSerializerOptions Json = new()
     {
         AllowTrailingCommas = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         // Enum entries by name only: a number would silently name whatever permission sits at that index.
-        Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
+        // The table's own enums are named, so their readers are made when the game is compiled.
+        Converters =
+        {
+            new JsonStringEnumConverter<TS_Permissions.AndroidPermission>(allowIntegerValues: false),
+            new JsonStringEnumConverter<AndroidFeature>(allowIntegerValues: false),
+            new JsonStringEnumConverter<TS_Permissions.IOSPermission>(allowIntegerValues: false),
+            new JsonStringEnumConverter(allowIntegerValues: false),
+        },
+        TypeInfoResolver = GameDataJson.Resolver,
     };
 
     // Names build resource paths and text keys.

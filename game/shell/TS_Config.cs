@@ -164,6 +164,7 @@ public class TS_Config : Component
         AllowTrailingCommas = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
+        TypeInfoResolver = GameDataJson.Resolver,
     };
 
     static void Apply(TS_Config cfg, ConfigFile file)
