@@ -99,18 +99,20 @@ public static class Program
         // No display, no window, or a GPU asked for that isn't there: said plainly, not as a crash.
         try { host.Open(); }
         catch (InvalidOperationException e) { StartFault(e.Message, window: true); return 1; }
+        // Sound and cameras need SDL, not the data: they start while the data may still be read.
+        using var media = DesktopMedia.Install(engine);
         if (data is not null)
         {
             var (fault, read) = data.GetAwaiter().GetResult();
             if (fault is not null)
             {
+                media.Dispose(); // before SDL goes
                 host.Dispose();
                 listening.GetAwaiter().GetResult()?.Dispose();
             }
             if (StartFault(fault, window: true)) return 1;
             gameConfig = read;
         }
-        using var media = DesktopMedia.Install(engine);
         var pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
         using var services = DesktopServices.Install(engine, new DesktopSetup
         {
