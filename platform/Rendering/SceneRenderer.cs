@@ -87,21 +87,26 @@ public sealed class SceneRenderer : IDisposable
             state.Add(cam.CullingMask);
             state.Add(cam.Rect.X); state.Add(cam.Rect.Y); state.Add(cam.Rect.W); state.Add(cam.Rect.H);
         }
+        // Everything but what the layers drawn this frame tell (a particle system's quads, an overlay canvas's children).
+        var rest = state;
         foreach (var it in _items)
         {
             var r = it.Renderer;
-            state.AddIdentity(r);
-            state.Add(it.Layer);
-            state.Add(it.Order);
-            state.Add(r.SceneObject.Layer);
-            state.Add(r.SortDepth);
-            state.Add(r.Transform.LocalToWorldMatrix);
-            AddGuarded(ref state, r);
+            var own = new VisualState();
+            own.AddIdentity(r);
+            own.Add(it.Layer);
+            own.Add(it.Order);
+            own.Add(r.SceneObject.Layer);
+            own.Add(r.SortDepth);
+            own.Add(r.Transform.LocalToWorldMatrix);
+            var layered = CacheLayers && r.DrawsAsLayer;
+            if (layered) Fold(ref rest, own);
+            AddGuarded(ref own, r);
+            Fold(ref state, own);
+            if (!layered) Fold(ref rest, own);
         }
         _items.Clear();
         CollectOverlays();
-        // Everything but what the overlay canvases' children show, which their kept layers tell.
-        var rest = state;
         foreach (var o in _overlays)
         {
             state.AddIdentity(o);
@@ -128,42 +133,65 @@ public sealed class SceneRenderer : IDisposable
         return state;
     }
 
+    static void Fold(ref VisualState into, in VisualState part)
+    {
+        into.Add(part.Hash);
+        if (part.Volatile) into.MarkVolatile();
+    }
+
     VisualState _rest;
 
-    // ---- damage: when only kept layers changed, only where they were and are is drawn again ----
+    // ---- damage: when only layers changed, only the bands where they were and are are drawn again ----
 
-    readonly record struct Layer(object Id, ulong? Key, SKRectI Bounds);
+    // A layer's footprint is the bands it drew into, one flag per band, kept in a flat list from First.
+    readonly record struct Layer(object Id, ulong? Key, int First);
     List<Layer> _layers = new(), _shownLayers = new();
+    List<bool> _marks = new(), _shownMarks = new();
     ulong? _shownRest;
 
     /// <summary>A layer drawn into this frame: which, what it showed (null: can't say) and where, in frame pixels.</summary>
-    internal void NoteLayer(object id, ulong? key, SKRect bounds)
+    internal void NoteLayer(object id, ulong? key, SKRect bounds) =>
+        NoteLayer(id, key, bounds.IsEmpty ? ReadOnlySpan<SKRect>.Empty : new ReadOnlySpan<SKRect>(in bounds));
+
+    /// <summary>A layer drawn into this frame in several parts (every pixel it drew lies in one of them).</summary>
+    internal void NoteLayer(object id, ulong? key, ReadOnlySpan<SKRect> parts)
     {
-        var r = bounds.IsEmpty ? SKRectI.Empty : SKRectI.Ceiling(bounds, outwards: true);
-        if (!r.IsEmpty) r.Inflate(2, 2);
-        _layers.Add(new Layer(id, key, r));
+        var first = _marks.Count;
+        var count = _bands.Length;
+        for (var b = 0; b < count; b++) _marks.Add(false);
+        // Drawn outside a frame of bands (a picture taken apart from the surface), it marks nothing.
+        for (var i = 0; i < parts.Length && count > 0; i++)
+        {
+            var part = parts[i];
+            // Two rows more each way: filtering reaches past a shape's edge. NaN and empty parts fail the test.
+            if (!(part.Bottom + 2 > 0 && part.Top - 2 < _height && part.Right + 2 > 0 && part.Left - 2 < _width && part.Width > 0 && part.Height > 0)) continue;
+            var top = (int)Math.Clamp(MathF.Floor(part.Top) - 2, 0, _height - 1) / BandRows;
+            var bottom = ((int)Math.Clamp(MathF.Ceiling(part.Bottom) + 2, 1, _height) - 1) / BandRows;
+            for (var band = top; band <= bottom && band < count; band++) _marks[first + band] = true;
+        }
+        _layers.Add(new Layer(id, key, first));
     }
 
+    bool[] _damage = Array.Empty<bool>();
+
     /// <summary>
-    /// The part of the frame that differs from the picture in the surface, or null for all of it: the layers that
-    /// changed, where they were and where they are, when nothing else did.
+    /// Marks in <see cref="_damage"/> the bands that differ from the picture in the surface: where the layers that
+    /// changed were and are, when nothing else did. False: all of it.
     /// </summary>
-    SKRectI? Damage(bool fresh)
+    bool Damage(bool fresh)
     {
-        if (fresh || _rest.Volatile || _shownRest != _rest.Hash || _layers.Count != _shownLayers.Count) return null;
-        var damage = SKRectI.Empty;
+        if (fresh || _rest.Volatile || _shownRest != _rest.Hash || _layers.Count != _shownLayers.Count) return false;
+        Array.Clear(_damage);
         for (var i = 0; i < _layers.Count; i++)
         {
             var (now, was) = (_layers[i], _shownLayers[i]);
-            if (!ReferenceEquals(now.Id, was.Id) || now.Key is null || was.Key is null) return null;
+            if (!ReferenceEquals(now.Id, was.Id) || now.Key is null || was.Key is null) return false;
             if (now.Key == was.Key) continue;
-            damage = Union(Union(damage, now.Bounds), was.Bounds);
+            for (var band = 0; band < _damage.Length; band++)
+                _damage[band] |= _marks[now.First + band] || _shownMarks[was.First + band];
         }
-        return damage;
+        return true;
     }
-
-    static SKRectI Union(SKRectI a, SKRectI b) =>
-        a.IsEmpty ? b : b.IsEmpty ? a : new SKRectI(Math.Min(a.Left, b.Left), Math.Min(a.Top, b.Top), Math.Max(a.Right, b.Right), Math.Max(a.Bottom, b.Bottom));
 
     void AddGuarded(ref VisualState state, Renderer r)
     {
@@ -226,6 +254,7 @@ public sealed class SceneRenderer : IDisposable
         var state = State();
         _renderedState = state.Volatile ? null : state.Hash;
         _layers.Clear();
+        _marks.Clear();
         using (var recorder = new SKPictureRecorder())
         {
             var canvas = recorder.BeginRecording(SKRect.Create(0, 0, w, h));
@@ -233,41 +262,42 @@ public sealed class SceneRenderer : IDisposable
             using var picture = recorder.EndRecording();
             // Drawn in full, the frame says nothing of its layers; the picture it leaves is the same, so the
             // layers noted before still describe it.
-            var damage = CacheLayers ? Damage(fresh) : null;
+            var inPart = CacheLayers && Damage(fresh);
             if (CacheLayers)
             {
                 (_shownLayers, _layers) = (_layers, _shownLayers);
+                (_shownMarks, _marks) = (_marks, _shownMarks);
                 _shownRest = _rest.Volatile ? null : _rest.Hash;
             }
-            // Whole columns: cut across, Skia's anti-aliased edges step differently from the cut down and would
-            // differ by a shade from a full draw; cut along, each pixel is drawn as in full.
-            if (damage is { } d) damage = d.IsEmpty ? d : SKRectI.Intersect(new SKRectI(d.Left, 0, d.Right, h), SKRectI.Create(0, 0, w, h));
-            LastFrameInPart = damage is not null;
-            if (damage is not { IsEmpty: true })
-            {
-                var clip = damage ?? SKRectI.Create(0, 0, w, h);
-                if (_bands.Length == 1) Play(_bands[0], picture, clip);
-                else Parallel.For(0, _bands.Length, i => Play(_bands[i], picture, clip));
-            }
+            LastFrameInPart = inPart;
+            var count = 0;
+            for (var band = 0; band < _bands.Length; band++)
+                if (!inPart || _damage[band]) _drawn[count++] = band;
+            if (count == 1) Play(_bands[_drawn[0]], picture);
+            else if (count > 1)
+                Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = _threads }, i => Play(_bands[_drawn[i]], picture));
         }
         LastFrameRendered = _engine.Time.FrameCount;
     }
 
-    static void Play((SKSurface Surface, int Top) band, SKPicture picture, SKRectI clip)
+    static void Play((SKSurface Surface, int Top) band, SKPicture picture)
     {
         var c = band.Surface.Canvas;
-        var bandHeight = c.DeviceClipBounds.Height;
-        if (clip.Bottom <= band.Top || clip.Top >= band.Top + bandHeight) return;
         c.Save();
         c.ResetMatrix();
         c.Translate(0, -band.Top);
-        c.ClipRect(clip, SKClipOperation.Intersect, false);
         c.DrawPicture(picture);
         c.Restore();
         c.Flush();
     }
 
+    // The frame is drawn in bands of whole rows, on several threads, and a frame drawn in part is drawn in whole
+    // bands of the same cut: clipped anywhere else, Skia's edges step differently and would differ by a shade from
+    // a full draw. Bands of a fixed height draw the same picture on any number of cores.
+    const int BandRows = 32;
     (SKSurface Surface, int Top)[] _bands = Array.Empty<(SKSurface, int)>();
+    int[] _drawn = Array.Empty<int>();
+    int _threads = 1, _width, _height;
     IntPtr _pixels;
 
     /// <summary>True when the surface is new (its pixels hold no earlier frame).</summary>
@@ -278,16 +308,19 @@ public sealed class SceneRenderer : IDisposable
         var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
         _pixels = System.Runtime.InteropServices.Marshal.AllocHGlobal(info.BytesSize);
         _surface = SKSurface.Create(info, _pixels, info.RowBytes) ?? throw new InvalidOperationException($"No drawing surface of {w}x{h}.");
-        var count = Math.Clamp(Environment.ProcessorCount, 1, 8);
-        if (h < count * 64) count = 1;
+        (_width, _height) = (w, h);
+        _threads = Math.Clamp(Environment.ProcessorCount, 1, 8);
+        var count = (h + BandRows - 1) / BandRows;
         _bands = new (SKSurface, int)[count];
         for (var i = 0; i < count; i++)
         {
-            int top = h * i / count, bottom = h * (i + 1) / count;
+            int top = i * BandRows, bottom = Math.Min(h, top + BandRows);
             var bandInfo = new SKImageInfo(w, bottom - top, SKColorType.Rgba8888, SKAlphaType.Premul);
             _bands[i] = (SKSurface.Create(bandInfo, _pixels + top * info.RowBytes, info.RowBytes)
                          ?? throw new InvalidOperationException("No band surface."), top);
         }
+        _damage = new bool[count];
+        _drawn = new int[count];
         return true;
     }
 
@@ -393,7 +426,7 @@ public sealed class SceneRenderer : IDisposable
         });
 
         var world = cam.PlaneToPixels(System.Numerics.Matrix4x4.Identity, width, height);
-        var ctx = new RenderContext(canvas, cam, width, height) { WorldToPixels = world };
+        var ctx = new RenderContext(canvas, cam, width, height) { WorldToPixels = world, Layers = CacheLayers ? this : null };
         foreach (var (it, _) in list)
         {
             canvas.Save();
