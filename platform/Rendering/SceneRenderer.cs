@@ -59,7 +59,28 @@ public sealed class SceneRenderer : IDisposable
         return state.Volatile || _renderedState != state.Hash;
     }
 
-    static List<Camera> ActiveCameras() => Camera.All.Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth).ToList();
+    readonly List<Camera> _cameras = new();
+
+    /// <summary>The active cameras by depth, equal depths in the order they came (one list, refilled at each call).</summary>
+    List<Camera> ActiveCameras()
+    {
+        _cameras.Clear();
+        foreach (var c in Camera.All) if (c.IsActiveAndEnabled) _cameras.Add(c);
+        StableSort(_cameras, static (a, b) => a.Depth.CompareTo(b.Depth));
+        return _cameras;
+    }
+
+    /// <summary>Insertion sort: the lists are short, and equal keys keep their order.</summary>
+    static void StableSort<T>(List<T> list, Comparison<T> compare)
+    {
+        for (var i = 1; i < list.Count; i++)
+        {
+            var x = list[i];
+            var j = i - 1;
+            for (; j >= 0 && compare(list[j], x) > 0; j--) list[j + 1] = list[j];
+            list[j + 1] = x;
+        }
+    }
 
     /// <summary>Hashes what <see cref="Render"/> would draw, walking the same cameras, renderers and overlays.</summary>
     VisualState State()
@@ -309,7 +330,7 @@ public sealed class SceneRenderer : IDisposable
         _pixels = System.Runtime.InteropServices.Marshal.AllocHGlobal(info.BytesSize);
         _surface = SKSurface.Create(info, _pixels, info.RowBytes) ?? throw new InvalidOperationException($"No drawing surface of {w}x{h}.");
         (_width, _height) = (w, h);
-        _threads = Math.Clamp(Environment.ProcessorCount, 1, 8);
+        _threads = Math.Clamp(Environment.ProcessorCount, 1, 16);
         var count = (h + BandRows - 1) / BandRows;
         _bands = new (SKSurface, int)[count];
         for (var i = 0; i < count; i++)
@@ -385,9 +406,7 @@ public sealed class SceneRenderer : IDisposable
                 WalkOverlays(root);
         foreach (var o in _registeredOverlays) if (!_overlays.Contains(o)) _overlays.Add(o);
         // Stable: equal orders keep hierarchy order.
-        var sorted = _overlays.Select((o, i) => (o, i)).OrderBy(p => p.o.OverlayOrder).ThenBy(p => p.i).Select(p => p.o).ToList();
-        _overlays.Clear();
-        _overlays.AddRange(sorted);
+        StableSort(_overlays, static (a, b) => a.OverlayOrder.CompareTo(b.OverlayOrder));
     }
 
     void WalkOverlays(SceneObject o)
@@ -398,6 +417,8 @@ public sealed class SceneRenderer : IDisposable
         foreach (var child in o.Transform.Children) WalkOverlays(child.SceneObject);
     }
 
+    readonly List<(Item Item, float Distance)> _sorted = new();
+
     void DrawCamera(SKCanvas canvas, Camera cam, int width, int height)
     {
         var rect = cam.PixelRectIn(width, height);
@@ -406,7 +427,8 @@ public sealed class SceneRenderer : IDisposable
         canvas.ClipRect(rect);
         if (cam.ClearBackground) canvas.DrawColor(cam.BackgroundColor.ToSK(), SKBlendMode.Src);
 
-        var list = new List<(Item Item, float Distance)>(_items.Count);
+        var list = _sorted;
+        list.Clear();
         foreach (var it in _items)
         {
             if ((cam.CullingMask & (1 << (it.Renderer.SceneObject.Layer & 31))) == 0) continue;
