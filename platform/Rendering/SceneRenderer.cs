@@ -93,33 +93,13 @@ public sealed class SceneRenderer : IDisposable
         state.Add(ClearColor);
         var cameras = ActiveCameras();
         if (cameras.Count > 0) Collect();
-        foreach (var cam in cameras)
-        {
-            state.AddIdentity(cam);
-            state.Add(cam.Transform.LocalToWorldMatrix);
-            state.Add(cam.Orthographic);
-            state.Add(cam.OrthographicSize);
-            state.Add(cam.FieldOfView);
-            state.Add(cam.NearClip);
-            state.Add(cam.FarClip);
-            state.Add(cam.BackgroundColor);
-            state.Add(cam.Depth);
-            state.Add(cam.ClearBackground);
-            state.Add(cam.CullingMask);
-            state.Add(cam.Rect.X); state.Add(cam.Rect.Y); state.Add(cam.Rect.W); state.Add(cam.Rect.H);
-        }
+        foreach (var cam in cameras) AddCamera(ref state, cam);
         // Everything but what the layers drawn this frame tell (a particle system's quads, an overlay canvas's children).
         var rest = state;
         foreach (var it in _items)
         {
             var r = it.Renderer;
-            var own = new VisualState();
-            own.AddIdentity(r);
-            own.Add(it.Layer);
-            own.Add(it.Order);
-            own.Add(r.SceneObject.Layer);
-            own.Add(r.SortDepth);
-            own.Add(r.Transform.LocalToWorldMatrix);
+            var own = Placement(it);
             var layered = CacheLayers && r.DrawsAsLayer;
             if (layered) Fold(ref rest, own);
             AddGuarded(ref own, r);
@@ -152,6 +132,36 @@ public sealed class SceneRenderer : IDisposable
         _overlays.Clear();
         _rest = rest;
         return state;
+    }
+
+    static void AddCamera(ref VisualState state, Camera cam)
+    {
+        state.AddIdentity(cam);
+        state.Add(cam.Transform.LocalToWorldMatrix);
+        state.Add(cam.Orthographic);
+        state.Add(cam.OrthographicSize);
+        state.Add(cam.FieldOfView);
+        state.Add(cam.NearClip);
+        state.Add(cam.FarClip);
+        state.Add(cam.BackgroundColor);
+        state.Add(cam.Depth);
+        state.Add(cam.ClearBackground);
+        state.Add(cam.CullingMask);
+        state.Add(cam.Rect.X); state.Add(cam.Rect.Y); state.Add(cam.Rect.W); state.Add(cam.Rect.H);
+    }
+
+    /// <summary>Which renderer, where, and where it sorts: all of an item but what it draws.</summary>
+    static VisualState Placement(in Item it)
+    {
+        var r = it.Renderer;
+        var own = new VisualState();
+        own.AddIdentity(r);
+        own.Add(it.Layer);
+        own.Add(it.Order);
+        own.Add(r.SceneObject.Layer);
+        own.Add(r.SortDepth);
+        own.Add(r.Transform.LocalToWorldMatrix);
+        return own;
     }
 
     static void Fold(ref VisualState into, in VisualState part)
@@ -234,7 +244,7 @@ public sealed class SceneRenderer : IDisposable
 
         var cameras = ActiveCameras();
         if (cameras.Count > 0) Collect();
-        foreach (var cam in cameras) DrawCamera(canvas, cam, width, height);
+        for (var i = 0; i < cameras.Count; i++) canvas = DrawCamera(canvas, cameras[i], width, height, first: i == 0);
 
         canvas.ResetMatrix();
         CollectOverlays();
@@ -277,10 +287,16 @@ public sealed class SceneRenderer : IDisposable
         _layers.Clear();
         _marks.Clear();
         using (var recorder = new SKPictureRecorder())
+        using (var restRecorder = new SKPictureRecorder())
         {
             var canvas = recorder.BeginRecording(SKRect.Create(0, 0, w, h));
-            Render(canvas, w, h);
-            using var picture = recorder.EndRecording();
+            _below = null;
+            _split = CacheLayers ? (recorder, restRecorder) : null;
+            try { Render(canvas, w, h); }
+            finally { _split = null; }
+            using var below = _below;
+            _below = null;
+            using var picture = below is null ? recorder.EndRecording() : restRecorder.EndRecording();
             // Drawn in full, the frame says nothing of its layers; the picture it leaves is the same, so the
             // layers noted before still describe it.
             var inPart = CacheLayers && Damage(fresh);
@@ -291,15 +307,38 @@ public sealed class SceneRenderer : IDisposable
                 _shownRest = _rest.Volatile ? null : _rest.Hash;
             }
             LastFrameInPart = inPart;
+            if (below is null) _belowShown = null;
+            else if (_belowShown != _belowKey)
+            {
+                // What lies under the first moving layer changed: drawn once, whole, into its own pixels.
+                EnsureBelowSurface();
+                _belowShown = _belowKey;
+                Parallel.For(0, _belowBands.Length, new ParallelOptions { MaxDegreeOfParallelism = _threads }, i => Play(_belowBands[i], below));
+            }
             var count = 0;
             for (var band = 0; band < _bands.Length; band++)
                 if (!inPart || _damage[band]) _drawn[count++] = band;
-            if (count == 1) Play(_bands[_drawn[0]], picture);
+            var kept = below is not null;
+            if (count == 1) PlayBand(_drawn[0], picture, kept);
             else if (count > 1)
-                Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = _threads }, i => Play(_bands[_drawn[i]], picture));
+                Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = _threads }, i => PlayBand(_drawn[i], picture, kept));
         }
         LastFrameRendered = _engine.Time.FrameCount;
     }
+
+    /// <summary>A band of the frame: from the kept pixels under the first moving layer and the rest on top, or all of it.</summary>
+    unsafe void PlayBand(int band, SKPicture picture, bool fromBelow)
+    {
+        if (fromBelow)
+        {
+            var (top, rows) = (_bands[band].Top, BandHeight(band));
+            var bytes = (long)rows * _width * 4;
+            Buffer.MemoryCopy((void*)(_belowPixels + top * _width * 4), (void*)(_pixels + top * _width * 4), bytes, bytes);
+        }
+        Play(_bands[band], picture);
+    }
+
+    int BandHeight(int band) => Math.Min(_height, _bands[band].Top + BandRows) - _bands[band].Top;
 
     static void Play((SKSurface Surface, int Top) band, SKPicture picture)
     {
@@ -345,8 +384,34 @@ public sealed class SceneRenderer : IDisposable
         return true;
     }
 
+    void EnsureBelowSurface()
+    {
+        if (_belowBands.Length == _bands.Length && _belowPixels != IntPtr.Zero) return;
+        FreeBelow();
+        var info = new SKImageInfo(_width, _height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        _belowPixels = System.Runtime.InteropServices.Marshal.AllocHGlobal(info.BytesSize);
+        _belowBands = new (SKSurface, int)[_bands.Length];
+        for (var i = 0; i < _bands.Length; i++)
+        {
+            var top = _bands[i].Top;
+            var bandInfo = new SKImageInfo(_width, BandHeight(i), SKColorType.Rgba8888, SKAlphaType.Premul);
+            _belowBands[i] = (SKSurface.Create(bandInfo, _belowPixels + top * info.RowBytes, info.RowBytes)
+                              ?? throw new InvalidOperationException("No band surface."), top);
+        }
+    }
+
+    void FreeBelow()
+    {
+        foreach (var (surface, _) in _belowBands) surface.Dispose();
+        _belowBands = Array.Empty<(SKSurface, int)>();
+        if (_belowPixels != IntPtr.Zero) System.Runtime.InteropServices.Marshal.FreeHGlobal(_belowPixels);
+        _belowPixels = IntPtr.Zero;
+        _belowShown = null;
+    }
+
     void FreeSurface()
     {
+        FreeBelow();
         foreach (var (surface, _) in _bands) surface.Dispose();
         _bands = Array.Empty<(SKSurface, int)>();
         _surface?.Dispose();
@@ -419,7 +484,41 @@ public sealed class SceneRenderer : IDisposable
 
     readonly List<(Item Item, float Distance)> _sorted = new();
 
-    void DrawCamera(SKCanvas canvas, Camera cam, int width, int height)
+    // ---- under the first moving layer: kept as pixels while what it shows stays the same ----
+
+    // Set while a frame is recorded to be drawn from the kept pixels: the recorders of what lies under and the rest.
+    (SKPictureRecorder Below, SKPictureRecorder Above)? _split;
+    SKPicture? _below;
+    ulong _belowKey;
+    ulong? _belowShown;
+    (SKSurface Surface, int Top)[] _belowBands = Array.Empty<(SKSurface, int)>();
+    IntPtr _belowPixels;
+
+    /// <summary>
+    /// Where the first camera's draw is cut: at its first renderer that draws as a layer, when something lies under it
+    /// and can say what it shows; -1 for no cut. The key says what lies under it.
+    /// </summary>
+    int Cut(Camera cam, List<(Item Item, float Distance)> list, int width, int height)
+    {
+        var at = list.FindIndex(static p => p.Item.Renderer.DrawsAsLayer);
+        if (at <= 0) return -1;
+        var key = new VisualState();
+        key.Add(width);
+        key.Add(height);
+        key.Add(ClearColor);
+        AddCamera(ref key, cam);
+        for (var i = 0; i < at; i++)
+        {
+            var own = Placement(list[i].Item);
+            AddGuarded(ref own, list[i].Item.Renderer);
+            Fold(ref key, own);
+        }
+        if (key.Volatile) return -1;
+        _belowKey = key.Hash;
+        return at;
+    }
+
+    SKCanvas DrawCamera(SKCanvas canvas, Camera cam, int width, int height, bool first)
     {
         var rect = cam.PixelRectIn(width, height);
         canvas.Save();
@@ -449,8 +548,23 @@ public sealed class SceneRenderer : IDisposable
 
         var world = cam.PlaneToPixels(System.Numerics.Matrix4x4.Identity, width, height);
         var ctx = new RenderContext(canvas, cam, width, height) { WorldToPixels = world, Layers = CacheLayers ? this : null };
-        foreach (var (it, _) in list)
+        var cut = first && _split is not null ? Cut(cam, list, width, height) : -1;
+        for (var i = 0; i < list.Count; i++)
         {
+            var it = list[i].Item;
+            if (i == cut)
+            {
+                // The rest starts in the state the cut leaves: Render's save, then this camera's save and clip.
+                var (below, rest) = _split!.Value;
+                _below = below.EndRecording();
+                canvas = rest.BeginRecording(SKRect.Create(0, 0, width, height));
+                canvas.Save();
+                canvas.ResetMatrix();
+                canvas.Save();
+                canvas.ResetMatrix();
+                canvas.ClipRect(rect);
+                ctx = new RenderContext(canvas, cam, width, height) { WorldToPixels = world, Layers = this };
+            }
             canvas.Save();
             canvas.SetMatrix(world);
             ctx.Alpha = 1f;
@@ -463,6 +577,7 @@ public sealed class SceneRenderer : IDisposable
             canvas.Restore();
         }
         canvas.Restore();
+        return canvas;
     }
 
     public void Dispose() => FreeSurface();

@@ -109,7 +109,7 @@ public class ParticleRedrawTests : IDisposable
     readonly HeadlessHost _host = new(540, 960, resourcesRoot: Path.GetTempPath());
     readonly SceneRenderer _renderer;
     readonly ParticleSystem _sparks;
-    readonly SpriteRenderer _front;
+    readonly SpriteRenderer _front, _back;
 
     public ParticleRedrawTests()
     {
@@ -119,7 +119,8 @@ public class ParticleRedrawTests : IDisposable
         var checker = new Texture2D(64, 64);
         checker.SetPixels(Enumerable.Range(0, 64 * 64).Select(i => (i % 64 / 8 + i / 64 / 8) % 2 == 0 ? Color.Red : Color.Green).ToArray());
         checker.Apply();
-        Sprite("Back", new Vector3(0, 0, 5), 0, 20, 8f, Color.White, checker);
+        // Under the particles (kept as pixels while it stays the same) and over them.
+        _back = Sprite("Back", new Vector3(0, 0, 5), 0, 20, 8f, Color.White, checker);
         _front = Sprite("Front", new Vector3(0.3f, -0.5f, 0), 1, 33, 2f, new Color(1, 1, 1, 0.7f), checker);
         var fx = new SceneObject("Sparks");
         fx.Transform.Position = new Vector3(0, -1, 0);
@@ -154,6 +155,7 @@ public class ParticleRedrawTests : IDisposable
         { "particles paused", true },
         { "particles cleared", true },
         { "sprite in front moved", false },
+        { "sprite behind tinted", false },
         { "particles hidden", false },
     };
 
@@ -167,6 +169,7 @@ public class ParticleRedrawTests : IDisposable
                 case "particles paused": _sparks.Pause(); break;
                 case "particles cleared": _sparks.Clear(); break;
                 case "sprite in front moved": _front.Transform.Position += new Vector3(0.05f, 0, 0); break;
+                case "sprite behind tinted": _back.Color = new Color(1, 0.8f - 0.2f * frame, 1, 1); break;
                 case "particles hidden": _sparks.Enabled = frame % 2 == 1; break;
             }
             _host.RunFrame();
@@ -180,7 +183,7 @@ public class ParticleRedrawTests : IDisposable
             using var full = _renderer.CopyLastFrame()!;
             using var a = kept.PeekPixels();
             using var b = full.PeekPixels();
-            Assert.True(a.GetPixelSpan().SequenceEqual(b.GetPixelSpan()), $"{change}, frame {frame}: drawn in part, the frame differs from a full redraw");
+            Assert.True(a.GetPixelSpan().SequenceEqual(b.GetPixelSpan()), $"{change}, frame {frame}: the frame differs from a full redraw");
         }
     }
 
