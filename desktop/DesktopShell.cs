@@ -110,8 +110,27 @@ public sealed class DesktopShell
     /// <summary>The system ends the program (log-out, shutdown, a signal).</summary>
     public void ShutdownRequested() => Lifecycle.Shutdown();
 
+    long _panelInputs, _phoneChanges;
+    ulong? _panelShown;
+
+    /// <summary>
+    /// Whether the panel, drawn now at that size, would show something other than at the last call: after an input
+    /// it took, a change of the phone's state, or a new reading (the walk, the motion). A pointer moving over the
+    /// phone is none of those.
+    /// </summary>
+    public bool PanelChanged(float width, float height)
+    {
+        var v = new VisualState();
+        v.Add(_panelInputs); v.Add(_phoneChanges); v.Add(width); v.Add(height);
+        Panel.AddVisualState(ref v);
+        if (_panelShown == v.Hash) return false;
+        _panelShown = v.Hash;
+        return true;
+    }
+
     void OnStateChanged(string what)
     {
+        _phoneChanges++;
         if (what == nameof(PhoneState.Badge)) _window.SetTitle(WindowTitle(Phone.State.Badge));
     }
 
@@ -180,7 +199,7 @@ public sealed class DesktopShell
 
     public void PointerDown(Vector2 w)
     {
-        if (OverPanel(w)) { _pointer = Target.Panel; Panel.PointerDown(ToPanel(w)); return; }
+        if (OverPanel(w)) { _pointer = Target.Panel; _panelInputs++; Panel.PointerDown(ToPanel(w)); return; }
         Panel.Focus = null;
         if (Layout.ToPhone(w) is not { } phone) { _pointer = Target.None; return; }
         var p = ToScreenTopLeft(phone);
@@ -199,7 +218,7 @@ public sealed class DesktopShell
     {
         switch (_pointer)
         {
-            case Target.Panel: Panel.PointerMove(ToPanel(w)); break;
+            case Target.Panel: _panelInputs++; Panel.PointerMove(ToPanel(w)); break;
             case Target.Screen: Screen.PointerMove(ToScreenTopLeft(Layout.ToPhoneClamped(w))); break;
             case Target.TextView: Screen.TextViews.PointerMove(ToScreenTopLeft(Layout.ToPhoneClamped(w))); break;
             case Target.Game: // a held press follows to the edge
@@ -216,7 +235,7 @@ public sealed class DesktopShell
         _pointer = Target.None;
         switch (target)
         {
-            case Target.Panel: Panel.PointerUp(ToPanel(w)); break;
+            case Target.Panel: _panelInputs++; Panel.PointerUp(ToPanel(w)); break;
             case Target.Screen: Screen.PointerUp(ToScreenTopLeft(Layout.ToPhoneClamped(w))); break;
             case Target.TextView: Screen.TextViews.PointerUp(ToScreenTopLeft(Layout.ToPhoneClamped(w))); break;
             case Target.Game:
@@ -238,7 +257,7 @@ public sealed class DesktopShell
     /// <summary>The mouse wheel or a touchpad's two-finger scroll, in wheel steps (y positive away from the user).</summary>
     public void Wheel(Vector2 w, Vector2 delta)
     {
-        if (OverPanel(w)) Panel.Wheel(delta.Y);
+        if (OverPanel(w)) { _panelInputs++; Panel.Wheel(delta.Y); }
         else if (!Screen.Modal && Layout.ToPhone(w) is { } phone) _engine.Input.Scroll(phone, delta);
     }
 
@@ -270,6 +289,7 @@ public sealed class DesktopShell
     /// <summary>A key press; the panel's text field, the phone's views and shortcuts come first, then the game.</summary>
     public void KeyDown(KeyCode key, KeyModifiers mods)
     {
+        _panelInputs++; // a shortcut or the focused field's typing
         if (Consume(key, mods)) { _swallowed.Add(key); return; }
         _engine.Input.KeyDown(key);
     }
@@ -293,6 +313,7 @@ public sealed class DesktopShell
 
     public void KeyUp(KeyCode key)
     {
+        _panelInputs++;
         var panelKey = ToPanelKey(key);
         if (panelKey != PanelKey.None && _services.Panel.HandleKeyUp(panelKey)) { _swallowed.Remove(key); return; }
         if (_swallowed.Remove(key)) return;
@@ -301,6 +322,7 @@ public sealed class DesktopShell
 
     public void Text(string text)
     {
+        _panelInputs++;
         if (Panel.Type(text)) return;
         if (Screen.TextViews.Text(text)) return;
         _engine.Input.Text(text);

@@ -12,7 +12,7 @@ namespace Tessarim.Desktop;
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public static class Program
 {
-    const string Usage = "usage: tessarim [--config NAME] [--frames N] [--screenshot FILE] [--redraw-always] [--demo] [tessarim://LINK] | tessarim --headless --script FILE [--config NAME] [--check-redraw]";
+    const string Usage = "usage: tessarim [--config NAME] [--frames N] [--screenshot FILE] [--redraw-always] [--draw auto|gpu|cpu] [--demo] [tessarim://LINK] | tessarim --headless --script FILE [--config NAME] [--check-redraw]";
 
     public static int Main(string[] args)
     {
@@ -29,6 +29,8 @@ public static class Program
                     options.Frames = n; i++; break;
                 case "--redraw-always":
                     options.AlwaysRedraw = true; break;
+                case "--draw" when i + 1 < args.Length && Enum.TryParse<DrawingMode>(args[i + 1], ignoreCase: true, out var drawing) && !int.TryParse(args[i + 1], out _):
+                    options.Drawing = drawing; i++; break;
                 case "--screenshot" when i + 1 < args.Length:
                     options.Screenshot = args[++i]; break;
                 case "--headless":
@@ -86,7 +88,9 @@ public static class Program
         var data = demo ? null : Task.Run(() => (Fault: ReadGameData(resources, config, out var read), Config: read));
 
         using var host = new WindowHost(engine, options);
-        host.Open();
+        // No display, no window, or a GPU asked for that isn't there: said plainly, not as a crash.
+        try { host.Open(); }
+        catch (InvalidOperationException e) { StartFault(e.Message, window: true); return 1; }
         if (data is not null)
         {
             var (fault, read) = data.GetAwaiter().GetResult();

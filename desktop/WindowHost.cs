@@ -20,6 +20,8 @@ public sealed class WindowOptions
     public string Title = "Tessarim";
     /// <summary>Draw and present every frame, as before frames were drawn only on change (for comparisons).</summary>
     public bool AlwaysRedraw;
+    /// <summary>Where Skia draws: the GPU when the machine has a real one, or forced either way.</summary>
+    public DrawingMode Drawing = DrawingMode.Auto;
 }
 
 /// <summary>
@@ -32,6 +34,7 @@ public sealed unsafe class WindowHost : IHostWindow, IDisposable
     readonly SceneRenderer _renderer;
     SDL_Window* _window;
     SDL_Renderer* _sdlRenderer;
+    GlDrawing? _gl;
     SDL_Texture* _texture;
     SDL_Texture* _panelTexture;
     SKSurface? _panelSurface;
@@ -112,10 +115,40 @@ public sealed unsafe class WindowHost : IHostWindow, IDisposable
         // Rumble is the phone's vibrator; without the subsystem the phone frame shakes instead.
         if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_GAMEPAD)) Log.Info("[Phone] no gamepads: vibration shakes the phone frame");
         var (w, h) = InitialSize();
-        _window = SDL_CreateWindow(_title, w, h, SDL_WindowFlags.SDL_WINDOW_RESIZABLE);
+        var mode = _options.Drawing;
+        var noGpu = mode == DrawingMode.Auto && !HasGpuDevice();
+        var cpuReason = mode == DrawingMode.Cpu ? "asked for" : noGpu ? "no GPU device" : null;
+        if (cpuReason is null) GlDrawing.SetAttributes();
+        _window = SDL_CreateWindow(_title, w, h, SDL_WindowFlags.SDL_WINDOW_RESIZABLE | (cpuReason is null ? SDL_WindowFlags.SDL_WINDOW_OPENGL : 0));
         if (_window == null) throw new InvalidOperationException($"No window: {SDL_GetError()}");
         SDL_SetWindowMinimumSize(_window, _options.PhoneWidth / 4, _options.PhoneHeight / 4);
-        _sdlRenderer = SDL_CreateRenderer(_window, (string?)null);
+        if (cpuReason is null)
+        {
+            _gl = GlDrawing.TryCreate(_window, out var failure);
+            if (_gl is null && mode == DrawingMode.Gpu) throw new InvalidOperationException($"Can't draw on the GPU: {failure}.");
+            if (_gl is null) cpuReason = failure;
+            else if (_gl.Software && mode == DrawingMode.Auto)
+            {
+                // Software GL is Skia's raster with extra copies: the CPU path is cheaper.
+                cpuReason = $"OpenGL here is drawn in software ({_gl.Renderer})";
+                noGpu = true;
+                _gl.Dispose();
+                _gl = null;
+            }
+        }
+        if (_gl is not null)
+        {
+            Log.Info($"[Window] drawing on the GPU ({_gl.Renderer})");
+            _renderer.Gpu = _gl.Context;
+            SDL_StartTextInput(_window);
+            UpdateLayout();
+            return;
+        }
+        Log.Info($"[Window] drawing on the CPU ({cpuReason})");
+        // Without a GPU, SDL's GL renderer (or its GL-backed window surface) only adds software GL's start-up and
+        // copies to a plain blit.
+        if (noGpu) SDL_SetHint(SDL_HINT_FRAMEBUFFER_ACCELERATION, "0");
+        _sdlRenderer = SDL_CreateRenderer(_window, noGpu ? "software" : null);
         if (_sdlRenderer == null) _sdlRenderer = SDL_CreateRenderer(_window, "software");
         if (_sdlRenderer == null) throw new InvalidOperationException($"No renderer: {SDL_GetError()}");
         SDL_SetRenderVSync(_sdlRenderer, 1);
@@ -138,10 +171,32 @@ public sealed unsafe class WindowHost : IHostWindow, IDisposable
         return (Math.Max(1, (int)(pw * scale)), Math.Max(1, (int)(ph * scale)));
     }
 
-    void UpdateLayout()
+    /// <summary>Whether the machine shows a GPU driver at all; without one, OpenGL can only be software.</summary>
+    static bool HasGpuDevice()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        try
+        {
+            return File.Exists("/dev/nvidia0")
+                   || (Directory.Exists("/dev/dri") && Directory.EnumerateFileSystemEntries("/dev/dri").Any(p => Path.GetFileName(p).StartsWith("render") || Path.GetFileName(p).StartsWith("card")));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return true; }
+    }
+
+    /// <summary>Drawing on the GPU (the window's OpenGL) rather than into memory.</summary>
+    public bool OnGpu => _gl is not null;
+
+    (int W, int H) OutputSize()
     {
         int w, h;
-        SDL_GetRenderOutputSize(_sdlRenderer, &w, &h);
+        if (_gl is not null) SDL_GetWindowSizeInPixels(_window, &w, &h);
+        else SDL_GetRenderOutputSize(_sdlRenderer, &w, &h);
+        return (w, h);
+    }
+
+    void UpdateLayout()
+    {
+        var (w, h) = OutputSize();
         Layout.Update(w, h);
     }
 
@@ -183,7 +238,7 @@ public sealed unsafe class WindowHost : IHostWindow, IDisposable
             {
                 // Only what changed is drawn, and nothing is presented when nothing did.
                 var scene = _options.AlwaysRedraw || _renderer.NeedsRender();
-                if (scene) { UploadScreen(_renderer.RenderFrame()); FramesDrawn++; }
+                if (scene) { var frame = _renderer.RenderFrame(); if (_gl is null) UploadScreen(frame); FramesDrawn++; }
                 var panel = Layout.PanelVisible && PanelChanged();
                 if (panel) DrawPanel(Layout.Panel);
                 var shake = Shell?.ShakeOffset ?? Vector2.Zero;
@@ -226,9 +281,6 @@ public sealed unsafe class WindowHost : IHostWindow, IDisposable
 
     Vector2 _presentedShake;
     (float, float, float, float, bool, float, float)? _presentedLayout;
-    ulong? _panelDrawn;
-    long _inputEvents, _phoneChanges;
-    EmulatedPhone? _watchedPhone;
 
     (float, float, float, float, bool, float, float) LayoutKey() =>
         (Layout.Screen.X, Layout.Screen.Y, Layout.Screen.Width, Layout.Screen.Height, Layout.PanelVisible, Layout.Panel.Width, Layout.Panel.Height);
@@ -241,6 +293,7 @@ public sealed unsafe class WindowHost : IHostWindow, IDisposable
 
     void Present(Vector2 shake)
     {
+        if (_gl is not null) { PresentGl(shake); return; }
         SDL_SetRenderDrawColor(_sdlRenderer, 0, 0, 0, 255);
         SDL_RenderClear(_sdlRenderer);
         var s = Layout.Screen;
@@ -257,39 +310,35 @@ public sealed unsafe class WindowHost : IHostWindow, IDisposable
         _presentedLayout = LayoutKey();
     }
 
-    /// <summary>
-    /// Whether the panel shows something new: after any input, a change of the phone's state, a move of the phone,
-    /// a new size, and once a second for the readings that come from clocks (time, battery, walk).
-    /// </summary>
-    bool PanelChanged()
+    void PresentGl(Vector2 shake)
     {
-        if (_options.AlwaysRedraw || _panelSurface is null) { _panelDrawn = null; return true; }
-        if (Shell is { } shell && !ReferenceEquals(_watchedPhone, shell.Phone))
+        var (w, h) = OutputSize();
+        var canvas = _gl!.Target(Math.Max(1, w), Math.Max(1, h)).Canvas;
+        canvas.Clear(SKColors.Black);
+        var sampling = new SKSamplingOptions(SKFilterMode.Linear);
+        var s = Layout.Screen;
+        using (var screen = _renderer.CurrentFrame().Snapshot())
+            canvas.DrawImage(screen, SKRect.Create(s.X + shake.X, s.Y + shake.Y, s.Width, s.Height), sampling);
+        if (Layout.PanelVisible && _panelSurface is not null)
         {
-            if (_watchedPhone is not null) _watchedPhone.State.Changed -= OnPhoneChanged;
-            _watchedPhone = shell.Phone;
-            _watchedPhone.State.Changed += OnPhoneChanged;
+            var p = Layout.Panel;
+            using var panel = _panelSurface.Snapshot();
+            canvas.DrawImage(panel, SKRect.Create(p.X, p.Y, Math.Max(1, (int)p.Width), Math.Max(1, (int)p.Height)), sampling);
         }
-        var v = new VisualState();
-        v.Add(_inputEvents);
-        v.Add(_phoneChanges);
-        v.Add(Layout.Panel.Width);
-        v.Add(Layout.Panel.Height);
-        v.Add(DateTime.UtcNow.Ticks / TimeSpan.TicksPerSecond);
-        if (_watchedPhone is { } phone)
-        {
-            var m = phone.Motion;
-            v.Add(m.Pitch); v.Add(m.Roll); v.Add(m.Heading); v.Add(m.Twist); v.Add(m.Magnet); v.Add(m.Swinging);
-        }
-        if (PanelDrawing is not null) v.MarkVolatile();
-        if (!v.Volatile && _panelDrawn == v.Hash) return false;
-        _panelDrawn = v.Volatile ? null : v.Hash;
-        return true;
+        canvas.Flush();
+        _gl.Swap();
+        _presentedShake = shake;
+        _presentedLayout = LayoutKey();
     }
 
-    void OnPhoneChanged(string _) => _phoneChanges++;
+    /// <summary>Whether the panel shows something new (always when redrawing every frame, or when others draw on it).</summary>
+    bool PanelChanged()
+    {
+        var changed = Shell?.PanelChanged(Layout.Panel.Width, Layout.Panel.Height) ?? false;
+        return changed || _options.AlwaysRedraw || _panelSurface is null || PanelDrawing is not null;
+    }
 
-    /// <summary>The panel is drawn with Skia into its own texture at the panel's pixel size.</summary>
+    /// <summary>The panel is drawn with Skia into its own texture (or GPU surface) at the panel's pixel size.</summary>
     void DrawPanel(WindowRect p)
     {
         int w = Math.Max(1, (int)p.Width), h = Math.Max(1, (int)p.Height);
@@ -297,17 +346,23 @@ public sealed unsafe class WindowHost : IHostWindow, IDisposable
         {
             _panelSurface?.Dispose();
             if (_panelTexture != null) SDL_DestroyTexture(_panelTexture);
-            _panelSurface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
-            _panelTexture = SDL_CreateTexture(_sdlRenderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STREAMING, w, h);
-            if (_panelSurface == null || _panelTexture == null) return;
+            _panelTexture = null;
+            if (_gl is not null) _panelSurface = _gl.Offscreen(w, h);
+            else
+            {
+                _panelSurface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+                _panelTexture = SDL_CreateTexture(_sdlRenderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STREAMING, w, h);
+                if (_panelSurface == null || _panelTexture == null) return;
+            }
         }
         var canvas = _panelSurface.Canvas;
         canvas.Clear(new SKColor(32, 34, 40));
         if (Shell is { } shell) shell.Panel.Draw(canvas, w, h);
         PanelDrawing?.Invoke(canvas, p);
         canvas.Flush();
-        using (var pixmap = _panelSurface.PeekPixels())
-            SDL_UpdateTexture(_panelTexture, null, pixmap.GetPixels(), pixmap.RowBytes);
+        if (_gl is not null) return;
+        using var pixmap = _panelSurface.PeekPixels();
+        SDL_UpdateTexture(_panelTexture, null, pixmap.GetPixels(), pixmap.RowBytes);
     }
 
     void PumpEvents()
@@ -323,7 +378,6 @@ public sealed unsafe class WindowHost : IHostWindow, IDisposable
     void Handle(ref SDL_Event e)
     {
         var shell = Shell;
-        _inputEvents++;
         switch (e.Type)
         {
             case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
@@ -420,17 +474,16 @@ public sealed unsafe class WindowHost : IHostWindow, IDisposable
 
     Vector2 FingerToPixels(SDL_TouchFingerEvent f)
     {
-        int w, h;
-        SDL_GetRenderOutputSize(_sdlRenderer, &w, &h);
+        var (w, h) = OutputSize();
         return new Vector2(f.x * w, f.y * h);
     }
 
     /// <summary>Mouse positions come in window units; the layout is in output pixels (they differ on dense displays).</summary>
     Vector2 WindowToPixels(float x, float y)
     {
-        int ww, wh, pw, ph;
+        int ww, wh;
         SDL_GetWindowSize(_window, &ww, &wh);
-        SDL_GetRenderOutputSize(_sdlRenderer, &pw, &ph);
+        var (pw, ph) = OutputSize();
         return ww > 0 && wh > 0 ? new Vector2(x * pw / ww, y * ph / wh) : new Vector2(x, y);
     }
 
@@ -460,6 +513,7 @@ public sealed unsafe class WindowHost : IHostWindow, IDisposable
         _pads.Clear();
         _panelSurface?.Dispose();
         _panelSurface = null;
+        if (_gl is not null) { _renderer.Gpu = null; _gl.Dispose(); _gl = null; }
         if (_panelTexture != null) SDL_DestroyTexture(_panelTexture);
         _panelTexture = null;
         if (_texture != null) SDL_DestroyTexture(_texture);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using SkiaSharp;
+using Tessarim.Rendering;
 using Tessarim.Engine;
 using Tessarim.Phone;
 
@@ -25,6 +26,9 @@ public sealed class PanelView
     readonly List<Widget> _widgets = [];
     readonly Dictionary<string, string> _fields = new() { ["contacts"] = "", ["calendar"] = "", ["name"] = "", ["link"] = "" };
     Widget? _active;
+    // What the last arrangement reads at draw time: its text rows and its sliders' values.
+    readonly List<Func<string>> _readings = [];
+    readonly List<Func<float>> _levels = [];
     float _width = DesktopLayout.DefaultPanelWidth, _height = 960, _scroll, _contentHeight;
 
     public PanelView(DevicePanel panel, EmulatedPhone phone)
@@ -68,6 +72,8 @@ public sealed class PanelView
     {
         _width = width; _height = height;
         _widgets.Clear();
+        _readings.Clear();
+        _levels.Clear();
         var y = Pad - _scroll;
         var w = width - 2 * Pad;
         var x = Pad;
@@ -266,8 +272,11 @@ public sealed class PanelView
         });
     }
 
-    void UiTextRow(SKRect r, Func<string> text, float size, SKColor color, SKTextAlign align = SKTextAlign.Left) =>
+    void UiTextRow(SKRect r, Func<string> text, float size, SKColor color, SKTextAlign align = SKTextAlign.Left)
+    {
+        _readings.Add(text);
         Add(new Widget("label", r) { Paint = c => UiText.DrawIn(c, text(), r, size, color, false, align) });
+    }
 
     void Button(string id, string label, SKRect r, string keys, Action? act = null) =>
         Add(new Widget(id, r, up: p => { if (r.Contains(p.X, p.Y)) (act ?? (() => _panel.Activate(id)))(); })
@@ -295,6 +304,7 @@ public sealed class PanelView
         string keys, Func<bool>? enabled = null)
     {
         var track = SKRect.Create(r.Left + 4, r.Top + 22, r.Width - 8, 6);
+        _levels.Add(get);
         void At(Vector2 p)
         {
             if (enabled?.Invoke() == false) return;
@@ -429,6 +439,23 @@ public sealed class PanelView
     }
 
     // ---- drawing ------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Adds what a draw now would show, besides the phone's state (whose changes the caller counts): the size, the
+    /// scroll, the pressed control, the fields, the motion, the walk and what the text rows and sliders read.
+    /// </summary>
+    public void AddVisualState(ref VisualState v)
+    {
+        v.Add(_width); v.Add(_height); v.Add(_scroll);
+        v.Add(Focus); v.Add(_active?.Id);
+        foreach (var (id, text) in _fields) { v.Add(id); v.Add(text); }
+        v.Add(M.Pitch); v.Add(M.Roll); v.Add(M.Heading); v.Add(M.Twist); v.Add(M.Magnet); v.Add(PhysicalTag());
+        v.Add(_phone.Location.Walking);
+        v.Add(_panel.Breath?.Blowing ?? false);
+        v.Add(_panel.CameraStandIn); v.Add((int)_panel.CameraScene);
+        foreach (var read in _readings) v.Add(read());
+        foreach (var level in _levels) v.Add(level());
+    }
 
     /// <summary>Draws the panel onto a canvas whose origin is the panel's top left.</summary>
     public void Draw(SKCanvas c, float width, float height)

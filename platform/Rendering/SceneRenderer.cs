@@ -39,6 +39,18 @@ public sealed class SceneRenderer : IDisposable
     /// </summary>
     public bool CacheLayers { get; set; } = true;
 
+    GRContext? _gpu;
+
+    /// <summary>
+    /// Draws into a surface on this GPU context instead of memory (the window's OpenGL); null for the CPU. Only
+    /// from the thread the context is current on.
+    /// </summary>
+    public GRContext? Gpu
+    {
+        get => _gpu;
+        set { if (!ReferenceEquals(_gpu, value)) { FreeSurface(); _gpu = value; } }
+    }
+
     /// <summary>The last frame was drawn only where kept layers changed (the rest of the picture was already right).</summary>
     public bool LastFrameInPart { get; private set; }
 
@@ -196,8 +208,8 @@ public sealed class SceneRenderer : IDisposable
             var part = parts[i];
             // Two rows more each way: filtering reaches past a shape's edge. NaN and empty parts fail the test.
             if (!(part.Bottom + 2 > 0 && part.Top - 2 < _height && part.Right + 2 > 0 && part.Left - 2 < _width && part.Width > 0 && part.Height > 0)) continue;
-            var top = (int)Math.Clamp(MathF.Floor(part.Top) - 2, 0, _height - 1) / BandRows;
-            var bottom = ((int)Math.Clamp(MathF.Ceiling(part.Bottom) + 2, 1, _height) - 1) / BandRows;
+            var top = (int)Math.Clamp(MathF.Floor(part.Top) - 2, 0, _height - 1) / _bandRows;
+            var bottom = ((int)Math.Clamp(MathF.Ceiling(part.Bottom) + 2, 1, _height) - 1) / _bandRows;
             for (var band = top; band <= bottom && band < count; band++) _marks[first + band] = true;
         }
         _layers.Add(new Layer(id, key, first));
@@ -291,7 +303,8 @@ public sealed class SceneRenderer : IDisposable
         {
             var canvas = recorder.BeginRecording(SKRect.Create(0, 0, w, h));
             _below = null;
-            _split = CacheLayers ? (recorder, restRecorder) : null;
+            // The kept pixels under the first moving layer are memory: not on the GPU.
+            _split = CacheLayers && _gpu is null ? (recorder, restRecorder) : null;
             try { Render(canvas, w, h); }
             finally { _split = null; }
             using var below = _below;
@@ -338,7 +351,7 @@ public sealed class SceneRenderer : IDisposable
         Play(_bands[band], picture);
     }
 
-    int BandHeight(int band) => Math.Min(_height, _bands[band].Top + BandRows) - _bands[band].Top;
+    int BandHeight(int band) => Math.Min(_height, _bands[band].Top + _bandRows) - _bands[band].Top;
 
     static void Play((SKSurface Surface, int Top) band, SKPicture picture)
     {
@@ -354,7 +367,8 @@ public sealed class SceneRenderer : IDisposable
     // The frame is drawn in bands of whole rows, on several threads, and a frame drawn in part is drawn in whole
     // bands of the same cut: clipped anywhere else, Skia's edges step differently and would differ by a shade from
     // a full draw. Bands of a fixed height draw the same picture on any number of cores.
-    const int BandRows = 32;
+    const int CpuBandRows = 32;
+    int _bandRows = CpuBandRows;
     (SKSurface Surface, int Top)[] _bands = Array.Empty<(SKSurface, int)>();
     int[] _drawn = Array.Empty<int>();
     int _threads = 1, _width, _height;
@@ -366,21 +380,29 @@ public sealed class SceneRenderer : IDisposable
         if (_surface != null && _surface.Canvas.DeviceClipBounds.Width == w && _surface.Canvas.DeviceClipBounds.Height == h) return false;
         FreeSurface();
         var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
-        _pixels = System.Runtime.InteropServices.Marshal.AllocHGlobal(info.BytesSize);
-        _surface = SKSurface.Create(info, _pixels, info.RowBytes) ?? throw new InvalidOperationException($"No drawing surface of {w}x{h}.");
         (_width, _height) = (w, h);
         _threads = Math.Clamp(Environment.ProcessorCount, 1, 16);
-        var count = (h + BandRows - 1) / BandRows;
+        // On the GPU the frame is one band: a frame drawn in part is drawn whole.
+        _bandRows = _gpu is null ? CpuBandRows : h;
+        var count = (h + _bandRows - 1) / _bandRows;
+        _damage = new bool[count];
+        _drawn = new int[count];
+        if (_gpu is not null)
+        {
+            _surface = SKSurface.Create(_gpu, false, info) ?? throw new InvalidOperationException($"No GPU surface of {w}x{h}.");
+            _bands = [(_surface, 0)];
+            return true;
+        }
+        _pixels = System.Runtime.InteropServices.Marshal.AllocHGlobal(info.BytesSize);
+        _surface = SKSurface.Create(info, _pixels, info.RowBytes) ?? throw new InvalidOperationException($"No drawing surface of {w}x{h}.");
         _bands = new (SKSurface, int)[count];
         for (var i = 0; i < count; i++)
         {
-            int top = i * BandRows, bottom = Math.Min(h, top + BandRows);
+            int top = i * _bandRows, bottom = Math.Min(h, top + _bandRows);
             var bandInfo = new SKImageInfo(w, bottom - top, SKColorType.Rgba8888, SKAlphaType.Premul);
             _bands[i] = (SKSurface.Create(bandInfo, _pixels + top * info.RowBytes, info.RowBytes)
                          ?? throw new InvalidOperationException("No band surface."), top);
         }
-        _damage = new bool[count];
-        _drawn = new int[count];
         return true;
     }
 
@@ -412,7 +434,7 @@ public sealed class SceneRenderer : IDisposable
     void FreeSurface()
     {
         FreeBelow();
-        foreach (var (surface, _) in _bands) surface.Dispose();
+        foreach (var (surface, _) in _bands) if (!ReferenceEquals(surface, _surface)) surface.Dispose();
         _bands = Array.Empty<(SKSurface, int)>();
         _surface?.Dispose();
         _surface = null;
@@ -424,18 +446,24 @@ public sealed class SceneRenderer : IDisposable
     /// A copy of the offscreen picture as last rendered (rendered now if this frame has not been).
     /// The bands draw behind the whole surface's back, so read it through this or its pixels, not Snapshot.
     /// </summary>
-    public SKImage CopyFrame()
-    {
-        using var pixmap = CurrentFrame().PeekPixels();
-        return SKImage.FromPixelCopy(pixmap);
-    }
+    public SKImage CopyFrame() => Copy(CurrentFrame());
 
     /// <summary>A copy of the offscreen picture as it is, whenever it was drawn; null before the first render.</summary>
     public SKImage? CopyLastFrame()
     {
-        if (_surface is null) return null;
-        using var pixmap = _surface.PeekPixels();
-        return SKImage.FromPixelCopy(pixmap);
+        return _surface is null ? null : Copy(_surface);
+    }
+
+    /// <summary>The surface's pixels in memory, read back from the GPU when it is there.</summary>
+    static SKImage Copy(SKSurface surface)
+    {
+        using (var pixmap = surface.PeekPixels())
+            if (pixmap is not null) return SKImage.FromPixelCopy(pixmap);
+        var b = surface.Canvas.DeviceClipBounds;
+        using var bitmap = new SKBitmap(new SKImageInfo(b.Width, b.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        if (!surface.ReadPixels(bitmap.Info, bitmap.GetPixels(), bitmap.RowBytes, 0, 0))
+            throw new InvalidOperationException("The frame could not be read back from the GPU.");
+        return SKImage.FromPixelCopy(bitmap.Info, bitmap.GetPixels(), bitmap.RowBytes);
     }
 
     /// <summary>The offscreen surface as last rendered (rendered now if this frame has not been).</summary>

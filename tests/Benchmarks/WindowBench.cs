@@ -20,19 +20,25 @@ public static partial class WindowBench
         if (args.Length > 0 && args[0] == "startup") return Startup(args[1..]);
         var seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 10;
         var game = Game();
-        var results = new Dictionary<(string Scene, bool Always), (double Game, double X)>();
-        foreach (var always in new[] { true, false })
-            foreach (var (scene, cpu) in Play(game, always, seconds))
-                results[(scene, always)] = cpu;
+        // As before (every frame), as the game now starts here, and forced onto the GPU (Xvfb's is software GL).
+        var ways = new (string Label, string[] Options)[]
+        {
+            ("every frame", ["--redraw-always", "--draw", "cpu"]),
+            ("on change", []),
+            ("on change, GPU", ["--draw", "gpu"]),
+        };
+        var results = new Dictionary<(string Scene, string Way), (double Game, double X)>();
+        foreach (var way in ways)
+            foreach (var (scene, cpu) in Play(game, way.Options, seconds))
+                results[(scene, way.Label)] = cpu;
 
         Console.WriteLine($"window: share of one core over {seconds:F0} s a screen (the game; the X server in brackets)");
-        Console.WriteLine($"  {"screen",-22} {"every frame",-20} {"on change",-20} goal");
+        Console.WriteLine($"  {"screen",-22} {string.Concat(ways.Select(w => $"{w.Label,-20} "))}goal");
         foreach (var scene in new[] { "consent popup", "home page", "riddle won, hearts" })
         {
-            var a = results[(scene, true)];
-            var c = results[(scene, false)];
             var goal = scene == "consent popup" ? StaticGoal : AnimatedGoal;
-            Console.WriteLine($"  {scene,-22} {$"{a.Game:F0} % ({a.X:F0} %)",-20} {$"{c.Game:F0} % ({c.X:F0} %)",-20} <= {goal:F0} %");
+            var cells = ways.Select(w => results[(scene, w.Label)]).Select(r => $"{$"{r.Game:F0} % ({r.X:F0} %)",-20} ");
+            Console.WriteLine($"  {scene,-22} {string.Concat(cells)}<= {goal:F0} %");
         }
         Print("window", Enumerable.Range(0, 5).Select(_ => FirstFrame(game)).Where(t => t > 0).ToList());
         return 0;
@@ -60,9 +66,9 @@ public static partial class WindowBench
         Console.WriteLine($"{label}: process start to first frame shown: median {starts[starts.Count / 2]:F0} ms of {starts.Count} starts ({string.Join(", ", starts.Select(t => t.ToString("F0", CultureInfo.InvariantCulture)))})");
     }
 
-    static IEnumerable<(string, (double, double))> Play(string game, bool always, double seconds)
+    static IEnumerable<(string, (double, double))> Play(string game, string[] options, double seconds)
     {
-        using var run = new Session(game, always ? "--redraw-always" : null);
+        using var run = new Session(game, options);
         // The splash, then the consent popup slides in and rests.
         Thread.Sleep(6000);
         yield return ("consent popup", run.Cpu(seconds));
@@ -92,7 +98,7 @@ public static partial class WindowBench
 
     static double FirstFrame(string game)
     {
-        using var run = new Session(game, null);
+        using var run = new Session(game, []);
         var deadline = Stopwatch.StartNew();
         while (deadline.Elapsed < TimeSpan.FromSeconds(30))
         {
@@ -136,7 +142,7 @@ public static partial class WindowBench
         readonly string? _window;
         public readonly List<string> Output = [];
 
-        public Session(string game, string? option)
+        public Session(string game, string[] options)
         {
             _name = ":" + Interlocked.Increment(ref _display);
             _home = Directory.CreateTempSubdirectory("tessarim-window-bench-").FullName;
@@ -144,7 +150,7 @@ public static partial class WindowBench
             Thread.Sleep(800);
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
             psi.ArgumentList.Add(game);
-            if (option != null) psi.ArgumentList.Add(option);
+            foreach (var option in options) psi.ArgumentList.Add(option);
             psi.Environment["DISPLAY"] = _name;
             // A copied build far from the sources still plays on their resources.
             psi.Environment["TESSARIM_RESOURCES"] = Path.Combine(Path.GetDirectoryName(Game())!, "..", "..", "..", "resources");

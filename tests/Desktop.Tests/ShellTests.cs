@@ -91,6 +91,31 @@ public sealed class ShellTests : IDisposable
         Assert.True(_f.Engine.Input.GetKey(KeyCode.C));
     }
 
+    public static TheoryData<string, Action<ShellFixture>?, Action<ShellFixture>, bool> PanelRedraws => new()
+    {
+        { "a second passes", null, f => f.Host.RunFrames(60), false },
+        { "the mouse crosses the phone", null, f => { f.Shell.PointerMove(f.PhoneToWindow(100, 100)); f.Shell.PointerMove(f.PhoneToWindow(300, 700)); }, false },
+        { "the wheel turns over the phone", null, f => f.Shell.Wheel(f.PhoneToWindow(270, 480), new System.Numerics.Vector2(0, -2)), false },
+        { "ten seconds of walking (a new fourth decimal)", f => f.Shell.PointerDown(f.PanelPoint("walk")), f => f.Host.RunFrames(600), true },
+        { "a toggle is clicked", null, f => f.ClickPanel("airplane"), true },
+        { "the wheel scrolls the panel", null, f => f.Shell.Wheel(f.PanelPoint("magnet"), new System.Numerics.Vector2(0, -2)), true },
+        { "the battery runs down", null, f => f.Phone.State.BatteryLevel -= 10, true },
+        { "a letter is typed in a field", f => f.ClickPanel("name"), f => f.Shell.Text("x"), true },
+    };
+
+    [Theory, MemberData(nameof(PanelRedraws))]
+    public void ThePanelIsDrawnAgainOnlyWhenWhatItShowsChanges(string what, Action<ShellFixture>? before, Action<ShellFixture> act, bool changed)
+    {
+        before?.Invoke(_f);
+        using (_f.RenderWindow()) { }
+        var panel = _f.Window.Layout.Panel;
+        _f.Shell.PanelChanged(panel.Width, panel.Height);
+        Assert.False(_f.Shell.PanelChanged(panel.Width, panel.Height), "settled");
+        act(_f);
+        using (_f.RenderWindow()) { }
+        Assert.True(changed == _f.Shell.PanelChanged(panel.Width, panel.Height), what);
+    }
+
     [Fact]
     public void DragsMoveTheTiltPadAndTheWalkButtonWorksWhileHeld()
     {

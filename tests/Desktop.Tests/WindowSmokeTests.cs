@@ -27,19 +27,17 @@ public class WindowSmokeTests
         Assert.True(d < 2.5f / 255, $"expected {expected.ToHex()}, got {actual.ToHex()}");
     }
 
-    [Fact]
-    public void WindowRunsFramesAndWritesTheDemoScreen()
+    /// <summary>Runs tessarim in a window on a private X server; returns its log, or null when Xvfb is missing.</summary>
+    static string? RunWindow(string dir, string arguments)
     {
         var xvfb = Find("Xvfb");
         if (xvfb == null)
         {
             // Xunit 2 has no dynamic skip: say why and pass. scripts/setup installs xvfb.
-            Console.WriteLine("SKIPPED: Xvfb is not installed (scripts/setup installs it); the window smoke test did not run.");
-            return;
+            Console.WriteLine("SKIPPED: Xvfb is not installed (scripts/setup installs it); the window test did not run.");
+            return null;
         }
         var display = FreeDisplay();
-        var dir = Directory.CreateTempSubdirectory("tessarim-window-").FullName;
-        var shot = Path.Combine(dir, "out.png");
         using var server = Process.Start(new ProcessStartInfo(xvfb, $":{display} -screen 0 1280x1024x24 -nolisten tcp")
         {
             RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
@@ -51,11 +49,12 @@ public class WindowSmokeTests
             Assert.False(server.HasExited, "Xvfb stopped at once");
 
             var exe = Path.Combine(AppContext.BaseDirectory, "tessarim.dll");
-            var psi = new ProcessStartInfo("dotnet", $"\"{exe}\" --demo --frames 30 --screenshot \"{shot}\"")
+            var psi = new ProcessStartInfo("dotnet", $"\"{exe}\" {arguments}")
             {
                 RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
             };
             psi.Environment["DISPLAY"] = $":{display}";
+            psi.Environment["HOME"] = dir;
             psi.Environment["XDG_RUNTIME_DIR"] = dir;
             psi.Environment["XDG_DATA_HOME"] = Path.Combine(dir, "data"); // the preference folder stays in the test's own
             using var app = Process.Start(psi)!;
@@ -63,6 +62,27 @@ public class WindowSmokeTests
             var stderr = app.StandardError.ReadToEndAsync();
             if (!app.WaitForExit(60_000)) { app.Kill(true); Assert.Fail("tessarim did not exit within 60 s"); }
             Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}: {stdout.Result} {stderr.Result}");
+            return stdout.Result + stderr.Result;
+        }
+        finally
+        {
+            if (!server.HasExited) { server.Kill(); server.WaitForExit(5000); }
+        }
+    }
+
+    [Theory]
+    [InlineData("cpu", "[Window] drawing on the CPU (asked for)")]
+    [InlineData("gpu", "[Window] drawing on the GPU (")]
+    [InlineData("auto", "[Window] drawing on the ")] // the CPU, through a plain blit, on a machine with no GPU
+
+    public void WindowRunsFramesAndWritesTheDemoScreen(string drawing, string logged)
+    {
+        var dir = Directory.CreateTempSubdirectory("tessarim-window-").FullName;
+        try
+        {
+            var shot = Path.Combine(dir, "out.png");
+            if (RunWindow(dir, $"--demo --draw {drawing} --frames 30 --screenshot \"{shot}\"") is not { } log) return;
+            Assert.Contains(logged, log);
 
             var tex = Texture2D.FromPng(File.ReadAllBytes(shot))!;
             Assert.Equal((540, 960), (tex.Width, tex.Height));
@@ -73,10 +93,43 @@ public class WindowSmokeTests
             AssertNear(Dimmed(DemoScene.Marker, dim), tex.GetPixel(mx, 959 - my));
             Assert.True(Directory.Exists(Path.Combine(dir, "data", "tessarim", "tessarim")), "no preference folder under XDG_DATA_HOME");
         }
-        finally
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    /// <summary>
+    /// The game's consent popup (texts, an icon, gradients, shadows, rounded buttons) drawn on the GPU is the picture
+    /// the CPU draws, but for a shade here and there: GL rasterises edges and gradients its own way.
+    /// </summary>
+    [Fact]
+    public void OnTheGpuTheGameLooksAsOnTheCpu()
+    {
+        var dir = Directory.CreateTempSubdirectory("tessarim-window-").FullName;
+        try
         {
-            if (!server.HasExited) { server.Kill(); server.WaitForExit(5000); }
-            try { Directory.Delete(dir, true); } catch (IOException) { }
+            var shots = new Dictionary<string, Texture2D>();
+            foreach (var drawing in new[] { "cpu", "gpu" })
+            {
+                var shot = Path.Combine(dir, drawing + ".png");
+                // Each from a fresh save, at the same logic frame: the consent popup has slid in and rests.
+                var home = Directory.CreateDirectory(Path.Combine(dir, drawing)).FullName;
+                if (RunWindow(home, $"--draw {drawing} --frames 420 --screenshot \"{shot}\"") is null) return;
+                shots[drawing] = Texture2D.FromPng(File.ReadAllBytes(shot))!;
+            }
+            var (cpu, gpu) = (shots["cpu"], shots["gpu"]);
+            Assert.Equal((cpu.Width, cpu.Height), (gpu.Width, gpu.Height));
+            int worst = 0, off = 0, total = 0;
+            // Below the status bar, whose clock reads the wall time.
+            for (var y = 0; y < cpu.Height - 40; y++)
+                for (var x = 0; x < cpu.Width; x++)
+                {
+                    var (a, b) = (cpu.GetPixel(x, y), gpu.GetPixel(x, y));
+                    var d = (int)MathF.Round(255 * MathF.Max(MathF.Max(MathF.Abs(a.R - b.R), MathF.Abs(a.G - b.G)), MathF.Abs(a.B - b.B)));
+                    worst = Math.Max(worst, d);
+                    if (d > 3) off++;
+                    total++;
+                }
+            Assert.True(off < total / 1000, $"{off} of {total} pixels differ by more than 3 shades (worst {worst})");
         }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
 }
