@@ -301,7 +301,8 @@ public sealed class SceneRenderer : IDisposable
         using (var recorder = new SKPictureRecorder())
         using (var restRecorder = new SKPictureRecorder())
         {
-            var canvas = recorder.BeginRecording(SKRect.Create(0, 0, w, h));
+            // With an index of where each draw lands, a band plays only the draws that reach it.
+            var canvas = recorder.BeginRecording(SKRect.Create(0, 0, w, h), true);
             _below = null;
             // The kept pixels under the first moving layer are memory: not on the GPU.
             _split = CacheLayers && _gpu is null ? (recorder, restRecorder) : null;
@@ -585,7 +586,7 @@ public sealed class SceneRenderer : IDisposable
                 // The rest starts in the state the cut leaves: Render's save, then this camera's save and clip.
                 var (below, rest) = _split!.Value;
                 _below = below.EndRecording();
-                canvas = rest.BeginRecording(SKRect.Create(0, 0, width, height));
+                canvas = rest.BeginRecording(SKRect.Create(0, 0, width, height), true);
                 canvas.Save();
                 canvas.ResetMatrix();
                 canvas.Save();
