@@ -339,6 +339,7 @@ public class ParticleSystem : Renderer
         var half = MathF.Max(src.Width, src.Height) / 2;
         var key = new VisualState();
         key.AddIdentity(image);
+        key.Add(Sprite?.Texture);
         key.Add(src.Left); key.Add(src.Top); key.Add(src.Right); key.Add(src.Bottom);
         var bounds = SKRect.Empty;
         for (var i = 0; i < _count; i++)
