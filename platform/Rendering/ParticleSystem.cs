@@ -285,6 +285,7 @@ public class ParticleSystem : Renderer
     [NonCopied] SKRect[]? _rects;
     [NonCopied] SKRotationScaleMatrix[]? _xforms;
     [NonCopied] SKColor[]? _colors;
+    [NonCopied] SKRect[]? _quads;
 
     public override void Draw(RenderContext ctx)
     {
@@ -294,8 +295,11 @@ public class ParticleSystem : Renderer
             var (pixel, depth) = ctx.WorldToPixel(world);
             if (!cam.Orthographic && depth < cam.NearClip) return null;
             return (pixel, cam.PixelsPerUnitAt(depth, ctx.Height));
-        });
+        }, ctx.Layers);
     }
+
+    // Its particles move every frame, but only inside their own quads: the frame says where, and is drawn again there.
+    internal override bool DrawsAsLayer => true;
 
     /// <summary>
     /// Draws under a screen-overlay canvas, whose world is the screen in pixels with y up: the camera's
@@ -308,12 +312,17 @@ public class ParticleSystem : Renderer
         {
             var pt = screenToPixels.MapPoint(world.X, world.Y);
             return (new Vector2(pt.X, pt.Y), scale);
-        });
+        }, null);
     }
 
-    void DrawParticles(SKCanvas canvas, Color tint, Func<Vector3, (Vector2 Pixel, float PixelsPerUnit)?> map)
+    /// <summary>Draws the particles; with layers, tells them what was drawn (a hash of the quads) and where (the quads, in frame pixels).</summary>
+    void DrawParticles(SKCanvas canvas, Color tint, Func<Vector3, (Vector2 Pixel, float PixelsPerUnit)?> map, SceneRenderer? layers)
     {
-        if (_count == 0 || tint.A <= 0) return;
+        if (_count == 0 || tint.A <= 0)
+        {
+            layers?.NoteLayer(this, 0, ReadOnlySpan<SKRect>.Empty);
+            return;
+        }
         SKImage image;
         SKRect src;
         if (Sprite is { } s) { image = s.Texture.Image; src = s.SourceRect; }
@@ -322,12 +331,17 @@ public class ParticleSystem : Renderer
         if (_rects == null || _rects.Length < _count)
         {
             var n = Math.Max(_count, _particles.Length);
-            _rects = new SKRect[n]; _xforms = new SKRotationScaleMatrix[n]; _colors = new SKColor[n];
+            _rects = new SKRect[n]; _xforms = new SKRotationScaleMatrix[n]; _colors = new SKColor[n]; _quads = new SKRect[n];
         }
         var m = Transform.LocalToWorldMatrix;
         var scale = MathF.Abs(Transform.LossyScale.X);
         var drawn = 0;
         var half = MathF.Max(src.Width, src.Height) / 2;
+        var key = new VisualState();
+        key.AddIdentity(image);
+        key.Add(Sprite?.Texture);
+        key.Add(src.Left); key.Add(src.Top); key.Add(src.Right); key.Add(src.Bottom);
+        var bounds = SKRect.Empty;
         for (var i = 0; i < _count; i++)
         {
             ref var p = ref _particles[i];
@@ -340,11 +354,21 @@ public class ParticleSystem : Renderer
             if (ColorOverLifetime.Enabled) color *= Color.LerpUnclamped(ColorOverLifetime.From, ColorOverLifetime.To, t);
             var px = size * at.PixelsPerUnit;
             if (px <= 0.01f || color.A <= 0) continue;
+            var k = px / (half * 2);
+            var xform = SKRotationScaleMatrix.Create(k, 0, at.Pixel.X, at.Pixel.Y, src.Width / 2, src.Height / 2);
+            var c = color.ToSK();
             _rects[drawn] = src;
-            _xforms![drawn] = SKRotationScaleMatrix.Create(px / (half * 2), 0, at.Pixel.X, at.Pixel.Y, src.Width / 2, src.Height / 2);
-            _colors![drawn] = color.ToSK();
+            _xforms![drawn] = xform;
+            _colors![drawn] = c;
+            // The quad the transform maps the source onto.
+            var quad = SKRect.Create(xform.TX, xform.TY, k * src.Width, k * src.Height);
+            _quads![drawn] = quad;
+            bounds = drawn == 0 ? quad : SKRect.Union(bounds, quad);
+            key.Add(xform.SCos); key.Add(xform.TX); key.Add(xform.TY); key.Add((uint)c);
             drawn++;
         }
+        key.Add(drawn);
+        layers?.NoteLayer(this, key.Hash, _quads.AsSpan(0, drawn));
         if (drawn == 0) return;
         canvas.Save();
         canvas.ResetMatrix();
@@ -352,7 +376,9 @@ public class ParticleSystem : Renderer
         var rects = drawn == _rects.Length ? _rects : _rects[..drawn];
         var xforms = drawn == _xforms!.Length ? _xforms : _xforms[..drawn];
         var colors = drawn == _colors!.Length ? _colors : _colors[..drawn];
-        canvas.DrawAtlas(image, rects, xforms, colors, SKBlendMode.Modulate, new SKSamplingOptions(SKFilterMode.Linear), paint);
+        // The cull rectangle lets a band of the frame that the quads miss skip them all at once.
+        bounds.Inflate(1, 1);
+        canvas.DrawAtlas(image, rects, xforms, colors, SKBlendMode.Modulate, new SKSamplingOptions(SKFilterMode.Linear), bounds, paint);
         canvas.Restore();
     }
 

@@ -40,6 +40,12 @@ public abstract class Renderer : Component
     /// renderer that doesn't say marks the frame volatile, so it is drawn every frame.
     /// </summary>
     public virtual void AddVisualState(ref VisualState state) => state.MarkVolatile();
+
+    /// <summary>
+    /// Each draw tells the frame what it drew and where (<see cref="SceneRenderer.NoteLayer"/> through
+    /// <see cref="RenderContext.Layers"/>), so a change in what it shows is drawn again only there.
+    /// </summary>
+    internal virtual bool DrawsAsLayer => false;
 }
 
 /// <summary>A root that draws its subtree in screen pixels after the world (an overlay canvas): the world pass leaves its particles to it.</summary>
@@ -78,6 +84,9 @@ public sealed class RenderContext
     public int Height { get; }
     /// <summary>Multiplier for opacity (a fading parent, a canvas group).</summary>
     public float Alpha { get; set; } = 1f;
+
+    /// <summary>Where a renderer that draws as a layer tells what it drew; null when nothing is kept between frames.</summary>
+    internal SceneRenderer? Layers { get; init; }
 
     /// <summary>The camera's world-to-pixel matrix for the world xy plane (what the canvas holds when Draw is called).</summary>
     public SKMatrix WorldToPixels { get; internal set; } = SKMatrix.Identity;

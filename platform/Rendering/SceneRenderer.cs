@@ -71,7 +71,28 @@ public sealed class SceneRenderer : IDisposable
         return state.Volatile || _renderedState != state.Hash;
     }
 
-    static List<Camera> ActiveCameras() => Camera.All.Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth).ToList();
+    readonly List<Camera> _cameras = new();
+
+    /// <summary>The active cameras by depth, equal depths in the order they came (one list, refilled at each call).</summary>
+    List<Camera> ActiveCameras()
+    {
+        _cameras.Clear();
+        foreach (var c in Camera.All) if (c.IsActiveAndEnabled) _cameras.Add(c);
+        StableSort(_cameras, static (a, b) => a.Depth.CompareTo(b.Depth));
+        return _cameras;
+    }
+
+    /// <summary>Insertion sort: the lists are short, and equal keys keep their order.</summary>
+    static void StableSort<T>(List<T> list, Comparison<T> compare)
+    {
+        for (var i = 1; i < list.Count; i++)
+        {
+            var x = list[i];
+            var j = i - 1;
+            for (; j >= 0 && compare(list[j], x) > 0; j--) list[j + 1] = list[j];
+            list[j + 1] = x;
+        }
+    }
 
     /// <summary>Hashes what <see cref="Render"/> would draw, walking the same cameras, renderers and overlays.</summary>
     VisualState State()
@@ -84,36 +105,21 @@ public sealed class SceneRenderer : IDisposable
         state.Add(ClearColor);
         var cameras = ActiveCameras();
         if (cameras.Count > 0) Collect();
-        foreach (var cam in cameras)
-        {
-            state.AddIdentity(cam);
-            state.Add(cam.Transform.LocalToWorldMatrix);
-            state.Add(cam.Orthographic);
-            state.Add(cam.OrthographicSize);
-            state.Add(cam.FieldOfView);
-            state.Add(cam.NearClip);
-            state.Add(cam.FarClip);
-            state.Add(cam.BackgroundColor);
-            state.Add(cam.Depth);
-            state.Add(cam.ClearBackground);
-            state.Add(cam.CullingMask);
-            state.Add(cam.Rect.X); state.Add(cam.Rect.Y); state.Add(cam.Rect.W); state.Add(cam.Rect.H);
-        }
+        foreach (var cam in cameras) AddCamera(ref state, cam);
+        // Everything but what the layers drawn this frame tell (a particle system's quads, an overlay canvas's children).
+        var rest = state;
         foreach (var it in _items)
         {
             var r = it.Renderer;
-            state.AddIdentity(r);
-            state.Add(it.Layer);
-            state.Add(it.Order);
-            state.Add(r.SceneObject.Layer);
-            state.Add(r.SortDepth);
-            state.Add(r.Transform.LocalToWorldMatrix);
-            AddGuarded(ref state, r);
+            var own = Placement(it);
+            var layered = CacheLayers && r.DrawsAsLayer;
+            if (layered) Fold(ref rest, own);
+            AddGuarded(ref own, r);
+            Fold(ref state, own);
+            if (!layered) Fold(ref rest, own);
         }
         _items.Clear();
         CollectOverlays();
-        // Everything but what the overlay canvases' children show, which their kept layers tell.
-        var rest = state;
         foreach (var o in _overlays)
         {
             state.AddIdentity(o);
@@ -140,42 +146,95 @@ public sealed class SceneRenderer : IDisposable
         return state;
     }
 
+    static void AddCamera(ref VisualState state, Camera cam)
+    {
+        state.AddIdentity(cam);
+        state.Add(cam.Transform.LocalToWorldMatrix);
+        state.Add(cam.Orthographic);
+        state.Add(cam.OrthographicSize);
+        state.Add(cam.FieldOfView);
+        state.Add(cam.NearClip);
+        state.Add(cam.FarClip);
+        state.Add(cam.BackgroundColor);
+        state.Add(cam.Depth);
+        state.Add(cam.ClearBackground);
+        state.Add(cam.CullingMask);
+        state.Add(cam.Rect.X); state.Add(cam.Rect.Y); state.Add(cam.Rect.W); state.Add(cam.Rect.H);
+    }
+
+    /// <summary>Which renderer, where, and where it sorts: all of an item but what it draws.</summary>
+    static VisualState Placement(in Item it)
+    {
+        var r = it.Renderer;
+        var own = new VisualState();
+        own.AddIdentity(r);
+        own.Add(it.Layer);
+        own.Add(it.Order);
+        own.Add(r.SceneObject.Layer);
+        own.Add(r.SortDepth);
+        own.Add(r.Transform.LocalToWorldMatrix);
+        return own;
+    }
+
+    static void Fold(ref VisualState into, in VisualState part)
+    {
+        into.Add(part.Hash);
+        if (part.Volatile) into.MarkVolatile();
+    }
+
     VisualState _rest;
 
-    // ---- damage: when only kept layers changed, only where they were and are is drawn again ----
+    // ---- damage: when only layers changed, only the bands where they were and are are drawn again ----
 
-    readonly record struct Layer(object Id, ulong? Key, SKRectI Bounds);
+    // A layer's footprint is the bands it drew into, one flag per band, kept in a flat list from First.
+    readonly record struct Layer(object Id, ulong? Key, int First);
     List<Layer> _layers = new(), _shownLayers = new();
+    List<bool> _marks = new(), _shownMarks = new();
     ulong? _shownRest;
 
     /// <summary>A layer drawn into this frame: which, what it showed (null: can't say) and where, in frame pixels.</summary>
-    internal void NoteLayer(object id, ulong? key, SKRect bounds)
+    internal void NoteLayer(object id, ulong? key, SKRect bounds) =>
+        NoteLayer(id, key, bounds.IsEmpty ? ReadOnlySpan<SKRect>.Empty : new ReadOnlySpan<SKRect>(in bounds));
+
+    /// <summary>A layer drawn into this frame in several parts (every pixel it drew lies in one of them).</summary>
+    internal void NoteLayer(object id, ulong? key, ReadOnlySpan<SKRect> parts)
     {
-        var r = bounds.IsEmpty ? SKRectI.Empty : SKRectI.Ceiling(bounds, outwards: true);
-        if (!r.IsEmpty) r.Inflate(2, 2);
-        _layers.Add(new Layer(id, key, r));
+        var first = _marks.Count;
+        var count = _bands.Length;
+        for (var b = 0; b < count; b++) _marks.Add(false);
+        // Drawn outside a frame of bands (a picture taken apart from the surface), it marks nothing.
+        for (var i = 0; i < parts.Length && count > 0; i++)
+        {
+            var part = parts[i];
+            // Two rows more each way: filtering reaches past a shape's edge. NaN and empty parts fail the test.
+            if (!(part.Bottom + 2 > 0 && part.Top - 2 < _height && part.Right + 2 > 0 && part.Left - 2 < _width && part.Width > 0 && part.Height > 0)) continue;
+            var top = (int)Math.Clamp(MathF.Floor(part.Top) - 2, 0, _height - 1) / _bandRows;
+            var bottom = ((int)Math.Clamp(MathF.Ceiling(part.Bottom) + 2, 1, _height) - 1) / _bandRows;
+            for (var band = top; band <= bottom && band < count; band++) _marks[first + band] = true;
+        }
+        _layers.Add(new Layer(id, key, first));
     }
 
+    bool[] _damage = Array.Empty<bool>();
+
     /// <summary>
-    /// The part of the frame that differs from the picture in the surface, or null for all of it: the layers that
-    /// changed, where they were and where they are, when nothing else did.
+    /// Marks in <see cref="_damage"/> the bands that differ from the picture in the surface: where the layers that
+    /// changed were and are, when nothing else did. False: all of it.
     /// </summary>
-    SKRectI? Damage(bool fresh)
+    bool Damage(bool fresh)
     {
-        if (fresh || _rest.Volatile || _shownRest != _rest.Hash || _layers.Count != _shownLayers.Count) return null;
-        var damage = SKRectI.Empty;
+        if (fresh || _rest.Volatile || _shownRest != _rest.Hash || _layers.Count != _shownLayers.Count) return false;
+        Array.Clear(_damage);
         for (var i = 0; i < _layers.Count; i++)
         {
             var (now, was) = (_layers[i], _shownLayers[i]);
-            if (!ReferenceEquals(now.Id, was.Id) || now.Key is null || was.Key is null) return null;
+            if (!ReferenceEquals(now.Id, was.Id) || now.Key is null || was.Key is null) return false;
             if (now.Key == was.Key) continue;
-            damage = Union(Union(damage, now.Bounds), was.Bounds);
+            for (var band = 0; band < _damage.Length; band++)
+                _damage[band] |= _marks[now.First + band] || _shownMarks[was.First + band];
         }
-        return damage;
+        return true;
     }
-
-    static SKRectI Union(SKRectI a, SKRectI b) =>
-        a.IsEmpty ? b : b.IsEmpty ? a : new SKRectI(Math.Min(a.Left, b.Left), Math.Min(a.Top, b.Top), Math.Max(a.Right, b.Right), Math.Max(a.Bottom, b.Bottom));
 
     void AddGuarded(ref VisualState state, Renderer r)
     {
@@ -197,7 +256,7 @@ public sealed class SceneRenderer : IDisposable
 
         var cameras = ActiveCameras();
         if (cameras.Count > 0) Collect();
-        foreach (var cam in cameras) DrawCamera(canvas, cam, width, height);
+        for (var i = 0; i < cameras.Count; i++) canvas = DrawCamera(canvas, cameras[i], width, height, first: i == 0);
 
         canvas.ResetMatrix();
         CollectOverlays();
@@ -238,48 +297,82 @@ public sealed class SceneRenderer : IDisposable
         var state = State();
         _renderedState = state.Volatile ? null : state.Hash;
         _layers.Clear();
+        _marks.Clear();
         using (var recorder = new SKPictureRecorder())
+        using (var restRecorder = new SKPictureRecorder())
         {
-            var canvas = recorder.BeginRecording(SKRect.Create(0, 0, w, h));
-            Render(canvas, w, h);
-            using var picture = recorder.EndRecording();
+            // With an index of where each draw lands, a band plays only the draws that reach it.
+            var canvas = recorder.BeginRecording(SKRect.Create(0, 0, w, h), true);
+            _below = null;
+            // The kept pixels under the first moving layer are memory: not on the GPU.
+            _split = CacheLayers && _gpu is null ? (recorder, restRecorder) : null;
+            try { Render(canvas, w, h); }
+            finally { _split = null; }
+            using var below = _below;
+            _below = null;
+            using var picture = below is null ? recorder.EndRecording() : restRecorder.EndRecording();
             // Drawn in full, the frame says nothing of its layers; the picture it leaves is the same, so the
             // layers noted before still describe it.
-            var damage = CacheLayers ? Damage(fresh) : null;
+            var inPart = CacheLayers && Damage(fresh);
             if (CacheLayers)
             {
                 (_shownLayers, _layers) = (_layers, _shownLayers);
+                (_shownMarks, _marks) = (_marks, _shownMarks);
                 _shownRest = _rest.Volatile ? null : _rest.Hash;
             }
-            // Whole columns: cut across, Skia's anti-aliased edges step differently from the cut down and would
-            // differ by a shade from a full draw; cut along, each pixel is drawn as in full.
-            if (damage is { } d) damage = d.IsEmpty ? d : SKRectI.Intersect(new SKRectI(d.Left, 0, d.Right, h), SKRectI.Create(0, 0, w, h));
-            LastFrameInPart = damage is not null;
-            if (damage is not { IsEmpty: true })
+            LastFrameInPart = inPart;
+            if (below is null) _belowShown = null;
+            else if (_belowShown != _belowKey)
             {
-                var clip = damage ?? SKRectI.Create(0, 0, w, h);
-                if (_bands.Length == 1) Play(_bands[0], picture, clip);
-                else Parallel.For(0, _bands.Length, i => Play(_bands[i], picture, clip));
+                // What lies under the first moving layer changed: drawn once, whole, into its own pixels.
+                EnsureBelowSurface();
+                _belowShown = _belowKey;
+                Parallel.For(0, _belowBands.Length, new ParallelOptions { MaxDegreeOfParallelism = _threads }, i => Play(_belowBands[i], below));
             }
+            var count = 0;
+            for (var band = 0; band < _bands.Length; band++)
+                if (!inPart || _damage[band]) _drawn[count++] = band;
+            var kept = below is not null;
+            if (count == 1) PlayBand(_drawn[0], picture, kept);
+            else if (count > 1)
+                Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = _threads }, i => PlayBand(_drawn[i], picture, kept));
         }
         LastFrameRendered = _engine.Time.FrameCount;
     }
 
-    static void Play((SKSurface Surface, int Top) band, SKPicture picture, SKRectI clip)
+    /// <summary>A band of the frame: from the kept pixels under the first moving layer and the rest on top, or all of it.</summary>
+    unsafe void PlayBand(int band, SKPicture picture, bool fromBelow)
+    {
+        if (fromBelow)
+        {
+            var (top, rows) = (_bands[band].Top, BandHeight(band));
+            var bytes = (long)rows * _width * 4;
+            Buffer.MemoryCopy((void*)(_belowPixels + top * _width * 4), (void*)(_pixels + top * _width * 4), bytes, bytes);
+        }
+        Play(_bands[band], picture);
+    }
+
+    int BandHeight(int band) => Math.Min(_height, _bands[band].Top + _bandRows) - _bands[band].Top;
+
+    static void Play((SKSurface Surface, int Top) band, SKPicture picture)
     {
         var c = band.Surface.Canvas;
-        var bandHeight = c.DeviceClipBounds.Height;
-        if (clip.Bottom <= band.Top || clip.Top >= band.Top + bandHeight) return;
         c.Save();
         c.ResetMatrix();
         c.Translate(0, -band.Top);
-        c.ClipRect(clip, SKClipOperation.Intersect, false);
         c.DrawPicture(picture);
         c.Restore();
         c.Flush();
     }
 
+    // The frame is drawn in bands of whole rows, on several threads, and a frame drawn in part is drawn in whole
+    // bands of the same cut: clipped anywhere else, Skia's edges step differently and would differ by a shade from
+    // a full draw. Bands of a fixed height draw the same picture on any number of cores.
+    const int CpuBandRows = 32;
+    int _bandRows = CpuBandRows;
     (SKSurface Surface, int Top)[] _bands = Array.Empty<(SKSurface, int)>();
+    int[] _drawn = Array.Empty<int>();
+    int _threads = 1, _width, _height;
     IntPtr _pixels;
 
     /// <summary>True when the surface is new (its pixels hold no earlier frame).</summary>
@@ -288,6 +381,13 @@ public sealed class SceneRenderer : IDisposable
         if (_surface != null && _surface.Canvas.DeviceClipBounds.Width == w && _surface.Canvas.DeviceClipBounds.Height == h) return false;
         FreeSurface();
         var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
+        (_width, _height) = (w, h);
+        _threads = Math.Clamp(Environment.ProcessorCount, 1, 16);
+        // On the GPU the frame is one band: a frame drawn in part is drawn whole.
+        _bandRows = _gpu is null ? CpuBandRows : h;
+        var count = (h + _bandRows - 1) / _bandRows;
+        _damage = new bool[count];
+        _drawn = new int[count];
         if (_gpu is not null)
         {
             _surface = SKSurface.Create(_gpu, false, info) ?? throw new InvalidOperationException($"No GPU surface of {w}x{h}.");
@@ -296,12 +396,10 @@ public sealed class SceneRenderer : IDisposable
         }
         _pixels = System.Runtime.InteropServices.Marshal.AllocHGlobal(info.BytesSize);
         _surface = SKSurface.Create(info, _pixels, info.RowBytes) ?? throw new InvalidOperationException($"No drawing surface of {w}x{h}.");
-        var count = Math.Clamp(Environment.ProcessorCount, 1, 8);
-        if (h < count * 64) count = 1;
         _bands = new (SKSurface, int)[count];
         for (var i = 0; i < count; i++)
         {
-            int top = h * i / count, bottom = h * (i + 1) / count;
+            int top = i * _bandRows, bottom = Math.Min(h, top + _bandRows);
             var bandInfo = new SKImageInfo(w, bottom - top, SKColorType.Rgba8888, SKAlphaType.Premul);
             _bands[i] = (SKSurface.Create(bandInfo, _pixels + top * info.RowBytes, info.RowBytes)
                          ?? throw new InvalidOperationException("No band surface."), top);
@@ -309,8 +407,34 @@ public sealed class SceneRenderer : IDisposable
         return true;
     }
 
+    void EnsureBelowSurface()
+    {
+        if (_belowBands.Length == _bands.Length && _belowPixels != IntPtr.Zero) return;
+        FreeBelow();
+        var info = new SKImageInfo(_width, _height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        _belowPixels = System.Runtime.InteropServices.Marshal.AllocHGlobal(info.BytesSize);
+        _belowBands = new (SKSurface, int)[_bands.Length];
+        for (var i = 0; i < _bands.Length; i++)
+        {
+            var top = _bands[i].Top;
+            var bandInfo = new SKImageInfo(_width, BandHeight(i), SKColorType.Rgba8888, SKAlphaType.Premul);
+            _belowBands[i] = (SKSurface.Create(bandInfo, _belowPixels + top * info.RowBytes, info.RowBytes)
+                              ?? throw new InvalidOperationException("No band surface."), top);
+        }
+    }
+
+    void FreeBelow()
+    {
+        foreach (var (surface, _) in _belowBands) surface.Dispose();
+        _belowBands = Array.Empty<(SKSurface, int)>();
+        if (_belowPixels != IntPtr.Zero) System.Runtime.InteropServices.Marshal.FreeHGlobal(_belowPixels);
+        _belowPixels = IntPtr.Zero;
+        _belowShown = null;
+    }
+
     void FreeSurface()
     {
+        FreeBelow();
         foreach (var (surface, _) in _bands) if (!ReferenceEquals(surface, _surface)) surface.Dispose();
         _bands = Array.Empty<(SKSurface, int)>();
         _surface?.Dispose();
@@ -376,9 +500,7 @@ public sealed class SceneRenderer : IDisposable
                 WalkOverlays(root);
         foreach (var o in _registeredOverlays) if (!_overlays.Contains(o)) _overlays.Add(o);
         // Stable: equal orders keep hierarchy order.
-        var sorted = _overlays.Select((o, i) => (o, i)).OrderBy(p => p.o.OverlayOrder).ThenBy(p => p.i).Select(p => p.o).ToList();
-        _overlays.Clear();
-        _overlays.AddRange(sorted);
+        StableSort(_overlays, static (a, b) => a.OverlayOrder.CompareTo(b.OverlayOrder));
     }
 
     void WalkOverlays(SceneObject o)
@@ -389,7 +511,43 @@ public sealed class SceneRenderer : IDisposable
         foreach (var child in o.Transform.Children) WalkOverlays(child.SceneObject);
     }
 
-    void DrawCamera(SKCanvas canvas, Camera cam, int width, int height)
+    readonly List<(Item Item, float Distance)> _sorted = new();
+
+    // ---- under the first moving layer: kept as pixels while what it shows stays the same ----
+
+    // Set while a frame is recorded to be drawn from the kept pixels: the recorders of what lies under and the rest.
+    (SKPictureRecorder Below, SKPictureRecorder Above)? _split;
+    SKPicture? _below;
+    ulong _belowKey;
+    ulong? _belowShown;
+    (SKSurface Surface, int Top)[] _belowBands = Array.Empty<(SKSurface, int)>();
+    IntPtr _belowPixels;
+
+    /// <summary>
+    /// Where the first camera's draw is cut: at its first renderer that draws as a layer, when something lies under it
+    /// and can say what it shows; -1 for no cut. The key says what lies under it.
+    /// </summary>
+    int Cut(Camera cam, List<(Item Item, float Distance)> list, int width, int height)
+    {
+        var at = list.FindIndex(static p => p.Item.Renderer.DrawsAsLayer);
+        if (at <= 0) return -1;
+        var key = new VisualState();
+        key.Add(width);
+        key.Add(height);
+        key.Add(ClearColor);
+        AddCamera(ref key, cam);
+        for (var i = 0; i < at; i++)
+        {
+            var own = Placement(list[i].Item);
+            AddGuarded(ref own, list[i].Item.Renderer);
+            Fold(ref key, own);
+        }
+        if (key.Volatile) return -1;
+        _belowKey = key.Hash;
+        return at;
+    }
+
+    SKCanvas DrawCamera(SKCanvas canvas, Camera cam, int width, int height, bool first)
     {
         var rect = cam.PixelRectIn(width, height);
         canvas.Save();
@@ -397,7 +555,8 @@ public sealed class SceneRenderer : IDisposable
         canvas.ClipRect(rect);
         if (cam.ClearBackground) canvas.DrawColor(cam.BackgroundColor.ToSK(), SKBlendMode.Src);
 
-        var list = new List<(Item Item, float Distance)>(_items.Count);
+        var list = _sorted;
+        list.Clear();
         foreach (var it in _items)
         {
             if ((cam.CullingMask & (1 << (it.Renderer.SceneObject.Layer & 31))) == 0) continue;
@@ -417,9 +576,24 @@ public sealed class SceneRenderer : IDisposable
         });
 
         var world = cam.PlaneToPixels(System.Numerics.Matrix4x4.Identity, width, height);
-        var ctx = new RenderContext(canvas, cam, width, height) { WorldToPixels = world };
-        foreach (var (it, _) in list)
+        var ctx = new RenderContext(canvas, cam, width, height) { WorldToPixels = world, Layers = CacheLayers ? this : null };
+        var cut = first && _split is not null ? Cut(cam, list, width, height) : -1;
+        for (var i = 0; i < list.Count; i++)
         {
+            var it = list[i].Item;
+            if (i == cut)
+            {
+                // The rest starts in the state the cut leaves: Render's save, then this camera's save and clip.
+                var (below, rest) = _split!.Value;
+                _below = below.EndRecording();
+                canvas = rest.BeginRecording(SKRect.Create(0, 0, width, height), true);
+                canvas.Save();
+                canvas.ResetMatrix();
+                canvas.Save();
+                canvas.ResetMatrix();
+                canvas.ClipRect(rect);
+                ctx = new RenderContext(canvas, cam, width, height) { WorldToPixels = world, Layers = this };
+            }
             canvas.Save();
             canvas.SetMatrix(world);
             ctx.Alpha = 1f;
@@ -432,6 +606,7 @@ public sealed class SceneRenderer : IDisposable
             canvas.Restore();
         }
         canvas.Restore();
+        return canvas;
     }
 
     public void Dispose() => FreeSurface();

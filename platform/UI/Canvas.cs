@@ -300,7 +300,7 @@ public sealed class Canvas : Renderer, IOverlayRenderer, IScreenOverlayRoot
         if (key.Volatile)
         {
             Forget(child);
-            renderer.NoteLayer(child, null, default);
+            renderer.NoteLayer(child, null, SKRect.Empty);
             Walk(canvas, w, child, alpha, onScreen, null, null);
             return;
         }

@@ -99,3 +99,93 @@ public class RedrawOnChangeTests : RenderFixture
         }
     }
 }
+
+/// <summary>
+/// Particles in the world change every frame: the frame is drawn again only around their quads, then and now, in a
+/// phone-sized screen cut into bands; whatever else changes draws it in full. Either way it is a full redraw's picture.
+/// </summary>
+public class ParticleRedrawTests : IDisposable
+{
+    readonly HeadlessHost _host = new(540, 960, resourcesRoot: Path.GetTempPath());
+    readonly SceneRenderer _renderer;
+    readonly ParticleSystem _sparks;
+    readonly SpriteRenderer _front, _back;
+
+    public ParticleRedrawTests()
+    {
+        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        cam.Transform.Position = new Vector3(0, 0, -100);
+        cam.AddComponent<Camera>().OrthographicSize = 5;
+        var checker = new Texture2D(64, 64);
+        checker.SetPixels(Enumerable.Range(0, 64 * 64).Select(i => (i % 64 / 8 + i / 64 / 8) % 2 == 0 ? Color.Red : Color.Green).ToArray());
+        checker.Apply();
+        // Under the particles (kept as pixels while it stays the same) and over them.
+        _back = Sprite("Back", new Vector3(0, 0, 5), 0, 20, 8f, Color.White, checker);
+        _front = Sprite("Front", new Vector3(0.3f, -0.5f, 0), 1, 33, 2f, new Color(1, 1, 1, 0.7f), checker);
+        var fx = new SceneObject("Sparks");
+        fx.Transform.Position = new Vector3(0, -1, 0);
+        fx.Transform.LocalEulerAngles = new Vector3(-90, 0, 0);
+        _sparks = fx.AddComponent<ParticleSystem>();
+        _sparks.EmissionRateOverTime = 60;
+        _sparks.StartLifetime = 1;
+        _sparks.StartSpeed = new MinMax(1, 2);
+        _sparks.StartSize = new MinMax(0.1f, 0.3f);
+        _sparks.ColorOverLifetime = new LinearFade<Color>(true, Color.White, Color.White.WithAlpha(0));
+        _renderer = SceneRenderer.For(_host.Engine);
+        _host.RunFrames(60);
+        _renderer.RenderFrame();
+    }
+
+    SpriteRenderer Sprite(string name, Vector3 at, int order, float angle, float scale, Color tint, Texture2D texture)
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = at;
+        o.Transform.LocalEulerAngles = new Vector3(0, 0, angle);
+        o.Transform.LocalScale = new Vector3(scale, scale, 1);
+        var r = o.AddComponent<SpriteRenderer>();
+        r.Sprite = Tessarim.Rendering.Sprite.Create(texture);
+        r.Color = tint;
+        r.SortingOrder = order;
+        return r;
+    }
+
+    public static TheoryData<string, bool> Changes => new()
+    {
+        { "particles move", true },
+        { "particles paused", true },
+        { "particles cleared", true },
+        { "sprite in front moved", false },
+        { "sprite behind tinted", false },
+        { "particles hidden", false },
+    };
+
+    [Theory, MemberData(nameof(Changes))]
+    public void EachFrameIsTheFullRedrawsPicture(string change, bool inPart)
+    {
+        for (var frame = 0; frame < 3; frame++)
+        {
+            switch (change)
+            {
+                case "particles paused": _sparks.Pause(); break;
+                case "particles cleared": _sparks.Clear(); break;
+                case "sprite in front moved": _front.Transform.Position += new Vector3(0.05f, 0, 0); break;
+                case "sprite behind tinted": _back.Color = new Color(1, 0.8f - 0.2f * frame, 1, 1); break;
+                case "particles hidden": _sparks.Enabled = frame % 2 == 1; break;
+            }
+            _host.RunFrame();
+            Assert.True(_renderer.NeedsRender(), change + ": not seen");
+            _renderer.RenderFrame();
+            Assert.Equal(inPart, _renderer.LastFrameInPart);
+            using var kept = _renderer.CopyLastFrame()!;
+            _renderer.CacheLayers = false;
+            _renderer.RenderFrame();
+            _renderer.CacheLayers = true;
+            using var full = _renderer.CopyLastFrame()!;
+            using var a = kept.PeekPixels();
+            using var b = full.PeekPixels();
+            Assert.True(a.GetPixelSpan().SequenceEqual(b.GetPixelSpan()), $"{change}, frame {frame}: the frame differs from a full redraw");
+        }
+    }
+
+    public void Dispose() => _host.Dispose();
+}
