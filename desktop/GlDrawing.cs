@@ -21,7 +21,7 @@ public sealed unsafe class GlDrawing : IDisposable
     SKSurface? _surface;
     readonly int _samples, _stencil;
 
-    public GRContext Context { get; private set; }
+    public GRContext Context { get; }
     /// <summary>The OpenGL renderer's own name (GL_RENDERER).</summary>
     public string Renderer { get; }
     /// <summary>The OpenGL is drawn by the CPU (Mesa's llvmpipe and the like): no faster than Skia's own raster.</summary>

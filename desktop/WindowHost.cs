@@ -183,9 +183,6 @@ public sealed unsafe class WindowHost : IHostWindow, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return true; }
     }
 
-    /// <summary>Drawing on the GPU (the window's OpenGL) rather than into memory.</summary>
-    public bool OnGpu => _gl is not null;
-
     (int W, int H) OutputSize()
     {
         int w, h;
@@ -238,7 +235,7 @@ public sealed unsafe class WindowHost : IHostWindow, IDisposable
             {
                 // Only what changed is drawn, and nothing is presented when nothing did.
                 var scene = _options.AlwaysRedraw || _renderer.NeedsRender();
-                if (scene) { var frame = _renderer.RenderFrame(); if (_gl is null) UploadScreen(frame); FramesDrawn++; }
+                if (scene) { _frame = _renderer.RenderFrame(); if (_gl is null) UploadScreen(_frame); FramesDrawn++; }
                 var panel = Layout.PanelVisible && PanelChanged();
                 if (panel) DrawPanel(Layout.Panel);
                 var shake = Shell?.ShakeOffset ?? Vector2.Zero;
@@ -279,6 +276,8 @@ public sealed unsafe class WindowHost : IHostWindow, IDisposable
     /// <summary>Frames shown on the window (only those where something changed).</summary>
     public long FramesPresented { get; private set; }
 
+    // The phone frame as last drawn: a present for the panel or a shake shows it again without drawing it.
+    SKSurface? _frame;
     Vector2 _presentedShake;
     (float, float, float, float, bool, float, float)? _presentedLayout;
 
@@ -317,8 +316,9 @@ public sealed unsafe class WindowHost : IHostWindow, IDisposable
         canvas.Clear(SKColors.Black);
         var sampling = new SKSamplingOptions(SKFilterMode.Linear);
         var s = Layout.Screen;
-        using (var screen = _renderer.CurrentFrame().Snapshot())
-            canvas.DrawImage(screen, SKRect.Create(s.X + shake.X, s.Y + shake.Y, s.Width, s.Height), sampling);
+        if (_frame is not null)
+            using (var screen = _frame.Snapshot())
+                canvas.DrawImage(screen, SKRect.Create(s.X + shake.X, s.Y + shake.Y, s.Width, s.Height), sampling);
         if (Layout.PanelVisible && _panelSurface is not null)
         {
             var p = Layout.Panel;
@@ -513,6 +513,7 @@ public sealed unsafe class WindowHost : IHostWindow, IDisposable
         _pads.Clear();
         _panelSurface?.Dispose();
         _panelSurface = null;
+        _frame = null;
         if (_gl is not null) { _renderer.Gpu = null; _gl.Dispose(); _gl = null; }
         if (_panelTexture != null) SDL_DestroyTexture(_panelTexture);
         _panelTexture = null;
