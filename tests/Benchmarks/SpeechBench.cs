@@ -3,7 +3,10 @@ using Tessarim.Media.Speech;
 
 namespace Tessarim.Benchmarks;
 
-/// <summary>PocketSphinx decoding speed: decoding time ÷ audio length for a 2 s utterance (target ≤ 0.1).</summary>
+/// <summary>
+/// PocketSphinx decoding speed as the recogniser decodes (every warp while the utterance goes on, then the whole
+/// utterance once more): decoding time ÷ audio length for a 2 s utterance (target ≤ 0.1).
+/// </summary>
 public static class SpeechBench
 {
     const double Target = 0.1;
@@ -12,7 +15,7 @@ public static class SpeechBench
     {
         var wav = new WavFileAudioSource(MediaFixtures.Path("utterance-2s.wav"));
         var paths = new SpeechResourcePaths();
-        using var decoder = PocketSphinxDecoder.Create(new PocketSphinxSettings
+        using var decoder = WarpedDecoders.Create(new PocketSphinxSettings
         {
             AcousticModelPath = paths.ResolveAcousticModel("en-us-ptm"),
             DictionaryPath = paths.ResolveDictionary("cmudict-en-us.dict"),
@@ -38,7 +41,7 @@ public static class SpeechBench
     }
 
     /// <summary>Feeds the samples as the recogniser does, in its chunk size.</summary>
-    static string Decode(PocketSphinxDecoder decoder, ReadOnlySpan<short> samples)
+    static string Decode(WarpedDecoders decoder, ReadOnlySpan<short> samples)
     {
         decoder.StartUtterance();
         for (int pos = 0; pos < samples.Length; pos += 1024)

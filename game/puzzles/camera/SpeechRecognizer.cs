@@ -83,7 +83,10 @@ public class SpeechRecognizer : Behaviour
     public virtual void OnPartialResult(string hypothesis)
     {
         Log.Info("[SpeechRecognizer] OnPartialResult " + hypothesis);
-        parent?.CheckSpeech(hypothesis);
+        // The password opens the door at once; anything else is a guess while the player may still be speaking,
+        // and the final result of the utterance (after the end of speech or the time-out) is judged instead.
+        if (parent == null || !parent.checkResult(hypothesis)) return;
+        parent.CheckSpeech(hypothesis);
         StopRecognizer();
     }
 

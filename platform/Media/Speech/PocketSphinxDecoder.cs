@@ -11,6 +11,8 @@ public sealed record PocketSphinxSettings
     public float? KeywordThreshold { get; init; }
     /// <summary>Boolean command-line options, name with its leading dash (e.g. "-allphone_ci").</summary>
     public IReadOnlyList<KeyValuePair<string, bool>> Booleans { get; init; } = [];
+    /// <summary>Other command-line options, name with its leading dash, and value.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> Options { get; init; } = [];
     /// <summary>JSGF grammar searches: search name and grammar file.</summary>
     public IReadOnlyList<KeyValuePair<string, string>> GrammarSearches { get; init; } = [];
 }
@@ -54,6 +56,11 @@ public sealed unsafe class PocketSphinxDecoder : IDisposable
         {
             args.Add(name);
             args.Add(value ? "yes" : "no");
+        }
+        foreach (var (name, value) in settings.Options)
+        {
+            args.Add(name);
+            args.Add(value);
         }
 
         IntPtr config = IntPtr.Zero, ps = IntPtr.Zero;
@@ -136,13 +143,32 @@ public sealed unsafe class PocketSphinxDecoder : IDisposable
     }
 
     /// <summary>The best word sequence so far (or final, after <see cref="EndUtterance"/>); "" when none.</summary>
-    public string Hypothesis
+    public string Hypothesis => Best().Words;
+
+    /// <summary>The best word sequence and its path score (log scale, higher is better).</summary>
+    public (string Words, int Score) Best()
     {
-        get
+        var hyp = PocketSphinxNative.ps_get_hyp(Live, out var score);
+        return (hyp == IntPtr.Zero ? "" : Marshal.PtrToStringUTF8(hyp) ?? "", score);
+    }
+
+    /// <summary>
+    /// Decodes samples as one whole utterance, its cepstral mean taken over all of it as the acoustic model was
+    /// trained; outside an utterance. Returns the best reading and its score.
+    /// </summary>
+    public (string Words, int Score) DecodeWhole(ReadOnlySpan<short> samples)
+    {
+        StartUtterance();
+        try
         {
-            var hyp = PocketSphinxNative.ps_get_hyp(Live, out _);
-            return hyp == IntPtr.Zero ? "" : Marshal.PtrToStringUTF8(hyp) ?? "";
+            fixed (short* p = samples)
+            {
+                if (PocketSphinxNative.ps_process_raw(Live, p, (nuint)samples.Length, 0, 1) < 0)
+                    throw new PocketSphinxException("PocketSphinx failed to decode audio" + LastErrors(_logFile));
+            }
         }
+        finally { EndUtterance(); }
+        return Best();
     }
 
     /// <summary>Ends the utterance and returns its final hypothesis ("" when nothing was recognised).</summary>

@@ -17,7 +17,9 @@ namespace Tessarim.Media.Speech;
 /// <para>
 /// <see cref="OnPartialResult"/> carries the hypothesis of a whole stretch of speech, just before
 /// <see cref="OnEndOfSpeech"/>, not every word-by-word guess: a listener that stops at the first
-/// partial result would otherwise stop on the first word ("open") of a longer phrase.
+/// partial result would otherwise stop on the first word ("open") of a longer phrase. A stretch
+/// goes on through a pause of up to about 0.7 s, and is decoded for high and low voices alike
+/// (<see cref="WarpedDecoders"/>).
 /// </para>
 /// </summary>
 public sealed class PocketSphinxRecognizer : IDisposable
@@ -139,12 +141,12 @@ public sealed class PocketSphinxRecognizer : IDisposable
 
     void Run(Func<PocketSphinxSettings> settings, TaskCompletionSource<bool> done)
     {
-        PocketSphinxDecoder? decoder = null;
+        WarpedDecoders? decoder = null;
         try
         {
             if (_audio.SampleRate != 16000)
                 throw new PocketSphinxException($"the audio source gives {_audio.SampleRate} Hz; the acoustic model needs 16000 Hz");
-            decoder = PocketSphinxDecoder.Create(settings());
+            decoder = WarpedDecoders.Create(settings());
         }
         catch (Exception e) when (e is PocketSphinxException or IOException or UnauthorizedAccessException)
         {
@@ -179,7 +181,7 @@ public sealed class PocketSphinxRecognizer : IDisposable
     }
 
     /// <summary>Listening state, owned by the recogniser's thread.</summary>
-    sealed class Session(PocketSphinxRecognizer owner, PocketSphinxDecoder decoder)
+    sealed class Session(PocketSphinxRecognizer owner, WarpedDecoders decoder)
     {
         readonly short[] _buffer = new short[ChunkSamples];
         bool _listening, _inSpeech;

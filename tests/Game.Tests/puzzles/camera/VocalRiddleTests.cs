@@ -97,23 +97,30 @@ public class VocalRiddleTests : IDisposable
         Assert.Single(_speech.Calls, c => c.StartsWith("listen"));
     }
 
-    [Fact]
-    public void AWrongPartialResultClosesTheDoorsAndTheRightFinalOneStillOpensThem()
+    [Theory]
+    [InlineData("open sesame", null, true)]            // the password opens the door at once, before the utterance ends
+    [InlineData("open the", "okay open sesame", true)] // a guess made at a pause is not the answer; the final result is
+    [InlineData("open the", "open the door", false)]
+    [InlineData("open the", "", false)]
+    public void APartialResultOpensTheDoorOnlyWhenItHoldsThePassword(string partial, string? final, bool opens)
     {
         Listen();
-        Recogniser.PartialResult("open the door");
+        var stops = _speech.Calls.Count(c => c == "stop");
+        Recogniser.PartialResult(partial);
         var error = _f.Game.GetSound("error");
-        Assert.True(error.isPlaying);
-        Assert.Equal(VocalPuzzle.DoorsState.Closed, _puzzle.curState);
-        Assert.True(_puzzle.canKnockDoor);
-        _f.Host.RunSeconds(0.1);
-        var played = error.time;
-
-        Recogniser.Result("");              // the end of that utterance, after a time-out or a stop
-        Assert.True(error.time >= played);  // not started again
-        Recogniser.Result("open sesame");
+        if (final != null)
+        {
+            Assert.Equal(VocalPuzzle.DoorsState.Knocked, _puzzle.curState);   // still listening
+            Assert.False(error.isPlaying);
+            Assert.Equal(stops, _speech.Calls.Count(c => c == "stop"));
+            Recogniser.EndOfSpeech();
+            Recogniser.Result(final);
+        }
         _f.Host.RunFrame();
-        Assert.False(Heart.Instance!.IsLocked);
+        Assert.Equal(!opens, Heart.Instance!.IsLocked);
+        Assert.Equal(!opens, error.isPlaying);
+        Assert.Equal(opens ? VocalPuzzle.DoorsState.Opened : VocalPuzzle.DoorsState.Closed, _puzzle.curState);
+        Assert.Equal(!opens, _puzzle.canKnockDoor);
     }
 
     [Theory]

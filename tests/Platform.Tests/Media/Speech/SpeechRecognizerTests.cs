@@ -70,6 +70,21 @@ public class SpeechRecognizerTests
         Assert.Equal(["ready", "begin", "partial:" + Password, "end", "result:" + Password], h.Events);
     }
 
+    [Theory]
+    [InlineData("password-pause.wav")]   // "okay", 0.7 s of the room, "open sesame"
+    [InlineData("password-high.wav")]    // a high woman's voice
+    public void TheWholePhraseIsOneStretchOfSpeech(string recording)
+    {
+        using var h = new Harness(new WavFileAudioSource(Fixture(recording)));
+        h.SetUpAndListen();
+        var result = h.WaitFor("result:");
+        // A listener that judges the first stretch must hear all of it there.
+        var partial = Assert.Single(h.Events, e => e.StartsWith("partial:"));
+        Assert.Contains(Password, partial);
+        Assert.Contains(Password, result);
+        Assert.Single(h.Events, e => e == "end");
+    }
+
     [Fact]
     public void DecoyIsNotTakenForThePassword()
     {
