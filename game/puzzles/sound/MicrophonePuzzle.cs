@@ -22,7 +22,7 @@ public class MicrophonePuzzle : Puzzle
     public override void Init()
     {
         base.Init();
-        Log.Info(TAG + "Init");
+        Log.Info("Init");
         audioSource = GetComponent<AudioSource>();
         codes.Add(Code);
         FlameI?.SceneObject.SetActive(true);

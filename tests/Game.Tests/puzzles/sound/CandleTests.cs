@@ -21,6 +21,7 @@ public class CandleTests : IDisposable
     public void ABreathBlowsTheCandleOutAndTheSmokeShowsTheCodeThatOpensTheHeart()
     {
         var puzzle = Ready();
+        Assert.Single(_f.LogLines, l => l.Contains("[MicrophonePuzzle]: Init"));
         // The calibration heard the room: the lower bound lies well above its loudness, so the room alone never blows.
         Assert.InRange(puzzle.blowVolumeMin, SoundFixture.Room * 2f, SoundFixture.Room * 4f);
         Assert.True(puzzle.FlameI!.SceneObject.ActiveSelf);
