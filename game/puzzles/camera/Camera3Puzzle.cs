@@ -18,9 +18,12 @@ public class Camera3Puzzle : Puzzle
     public float Frequency = 0.25f;
     public float PositionRed = 4f;
     public float Speed = 0.5f;
-    public float NumToWin = 20;
+    // The light is red for delayGreen + Speed (3.25-4 s: 13 checks or more) and green for delayRed + Speed
+    // (2.25-3 s: 13 checks or fewer). A face kept in view loses on each red all that the green before it gave, so
+    // the bar never fills; one who follows the light needs a second green, and wins some 11 s in.
+    public float NumToWin = 15;
     public Color ColorGreen = new(0.55f, 1f, 0.6f, 1f), ColorRed = new(1f, 0.42f, 0.42f, 1f);
-    public RangedFloat delayGreen = new(1.5f, 3.5f), delayRed = new(2.5f, 4.5f), RangedPitch = new(0.8f, 2f);
+    public RangedFloat delayGreen = new(2.75f, 3.5f), delayRed = new(1.75f, 2.5f), RangedPitch = new(0.8f, 2f);
     public Vector2 oldPos;
     public float num;
     public bool faceDetected;

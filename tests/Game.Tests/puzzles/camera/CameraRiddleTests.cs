@@ -113,12 +113,32 @@ public class CameraRiddleTests : IDisposable
         {
             _f.Faces.InView = puzzle.isRed ? 0 : 1;
             _f.Host.RunFrame();
-            if (puzzle.num == puzzle.NumToWin / 2 && !puzzle.isRed) _f.Host.Capture(_f.ShotPath("Camera3_halfway"));
+            if (puzzle.num == MathF.Floor(puzzle.NumToWin / 2) && !puzzle.isRed) _f.Host.Capture(_f.ShotPath("Camera3_halfway"));
         }
         Assert.False(Heart.Instance.IsLocked);
         Assert.False(puzzle.CroppedSpriteI!.SceneObject.ActiveSelf);
         Assert.True(_f.TouchHeart());
         Assert.Equal(0, _f.Faces.FacesCount);   // the face camera is stopped with the riddle
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void AFaceKeptInViewWhateverTheLightNeverFillsTheBar(int seed)
+    {
+        var puzzle = _f.Enter<Camera3Puzzle>("Camera3");
+        _f.Host.Engine.Random.Reseed(seed);
+        _f.Faces.InView = 1;
+        float most = 0;
+        for (var frame = 0; frame < 60 * 90; frame++)
+        {
+            _f.Host.RunFrame();
+            most = Math.Max(most, puzzle.num);
+        }
+        Assert.True(Heart.Instance!.IsLocked);
+        Assert.InRange(most, puzzle.NumToWin / 2, puzzle.NumToWin - 1);   // it rose on each green
     }
 
     [Theory]
