@@ -1,4 +1,5 @@
 using OpenCvSharp;
+using Rect = OpenCvSharp.Rect;
 using Tessarim.Engine;
 using Tessarim.Media.Camera;
 
@@ -12,10 +13,17 @@ namespace Tessarim.Media.Vision;
 /// </summary>
 public sealed class FaceDetector : IDisposable
 {
-    public const string DefaultCascadePath = "/usr/share/opencv4/haarcascades/haarcascade_frontalface_default.xml";
+    // Of Debian's frontal-face cascades this one finds small faces best and takes no texture for a face.
+    public const string DefaultCascadePath = "/usr/share/opencv4/haarcascades/haarcascade_frontalface_alt2.xml";
 
-    // Pictures are scaled down to this width before detection: faces in front of a phone are large.
-    const int DetectionWidth = 320;
+    // A face held at arm's length from a webcam can be a tenth of the picture's shorter side. Larger pictures are
+    // scaled down until their shorter side has this many pixels, where a face a little under a tenth of it still
+    // fills the cascade's 24-pixel window; smaller windows are not searched. The cascade evens out the contrast of
+    // each window itself: evening out the whole picture first lets a bright or dark scene wash out a small face.
+    const int DetectionShortSide = 288, MinWindow = 24;
+    const double SmallestFace = 1.0 / 12;
+    const double ScaleStep = 1.1;
+    const int Neighbours = 4;
 
     readonly MainThreadQueue _mainThread;
     readonly CascadeClassifier? _cascade;
@@ -155,9 +163,13 @@ public sealed class FaceDetector : IDisposable
     /// Counts the faces in one picture, first turned upright by <paramref name="rotationAngle"/>
     /// (clockwise degrees) and <paramref name="verticallyMirrored"/>. 0 when the cascade is missing.
     /// </summary>
-    public unsafe int Detect(CameraFrame frame, int rotationAngle = 0, bool verticallyMirrored = false)
+    public int Detect(CameraFrame frame, int rotationAngle = 0, bool verticallyMirrored = false) =>
+        Find(frame, rotationAngle, verticallyMirrored).Length;
+
+    /// <summary>The faces in one picture, as <see cref="Detect"/> counts them: squares in pixels of the upright picture.</summary>
+    public unsafe Rect[] Find(CameraFrame frame, int rotationAngle = 0, bool verticallyMirrored = false)
     {
-        if (_cascade == null) return 0;
+        if (_cascade == null) return [];
         fixed (byte* p = frame.Rgba.Span)
         {
             using var rgba = Mat.FromPixelData(frame.Height, frame.Width, MatType.CV_8UC4, (IntPtr)p);
@@ -170,17 +182,19 @@ public sealed class FaceDetector : IDisposable
                 case 180: Cv2.Rotate(gray, gray, RotateFlags.Rotate180); break;
                 case 270: Cv2.Rotate(gray, gray, RotateFlags.Rotate90Counterclockwise); break;
             }
-            if (gray.Cols > DetectionWidth)
-                Cv2.Resize(gray, gray, new Size(DetectionWidth, gray.Rows * DetectionWidth / gray.Cols), 0, 0, InterpolationFlags.Area);
-            Cv2.EqualizeHist(gray, gray);
-            // A face held in front of a camera fills a good part of the picture; skipping the
-            // smallest windows and scaling by 1.2 keeps a 320×240 frame within a few milliseconds.
-            int minSide = Math.Max(24, Math.Min(gray.Cols, gray.Rows) / 6);
+            var scale = Math.Min(1.0, (double)DetectionShortSide / Math.Min(gray.Cols, gray.Rows));
+            if (scale < 1)
+                Cv2.Resize(gray, gray, new Size((int)Math.Round(gray.Cols * scale), (int)Math.Round(gray.Rows * scale)), 0, 0, InterpolationFlags.Area);
+            var minSide = Math.Max(MinWindow, (int)(Math.Min(gray.Cols, gray.Rows) * SmallestFace));
+            Rect[] faces;
             lock (_cascadeGate)
+                faces = _cascade.DetectMultiScale(gray, ScaleStep, Neighbours, HaarDetectionTypes.ScaleImage, new Size(minSide, minSide));
+            for (var i = 0; i < faces.Length; i++)
             {
-                var faces = _cascade.DetectMultiScale(gray, 1.2, 5, HaarDetectionTypes.ScaleImage, new Size(minSide, minSide));
-                return faces.Length;
+                var f = faces[i];
+                faces[i] = new Rect((int)(f.X / scale), (int)(f.Y / scale), (int)(f.Width / scale), (int)(f.Height / scale));
             }
+            return faces;
         }
     }
 

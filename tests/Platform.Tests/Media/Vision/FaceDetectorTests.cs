@@ -27,6 +27,34 @@ public class FaceDetectorTests
         Assert.Equal(expected, detector.Detect(frame, rotation, mirrored));
     }
 
+    static readonly string Fixtures = Path.Combine(AppContext.BaseDirectory, "Media", "Fixtures");
+
+    public static TheoryData<int, int, int, bool> WebcamFaces => new()
+    {
+        // face, picture width and height, mirrored: the face a tenth of the shorter side, off the middle
+        { 0, 640, 480, false }, { 1, 640, 480, true }, { 0, 1280, 720, true }, { 1, 1280, 720, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(WebcamFaces))]
+    public void AFaceATenthOfTheShorterSideIsFoundInAWebcamPicture(int face, int width, int height, bool mirrored)
+    {
+        var (picture, box) = FacePictures.Compose(Fixtures, FacePictures.Faces[face], FacePictures.Scenes[face + 1], width, height, 0.1, 0.3, 0.4, mirrored);
+        using var detector = new FaceDetector(new MainThreadQueue());
+        var found = Assert.Single(detector.Find(picture));
+        Assert.True(box.Contains(found.X + found.Width / 2, found.Y + found.Height / 2), $"found {found}, the face is at {box}");
+    }
+
+    [Fact]
+    public void NoFaceIsSeenInPicturesWithoutOne()
+    {
+        using var detector = new FaceDetector(new MainThreadQueue());
+        var pictures = FacePictures.Scenes.Select(s => (s, FacePictures.Scene(Fixtures, s, 1280, 720, false)))
+            .Concat(FacePictures.Faces.Select(f => ("clothes of " + f.File, FacePictures.Clothes(Fixtures, f, 640, 480, true))));
+        foreach (var (name, picture) in pictures)
+            Assert.True(detector.Detect(picture) == 0, "a face in " + name);
+    }
+
     /// <summary>What a camera with that rotation and mirroring delivers for an upright scene.</summary>
     static CameraFrame Turn(CameraFrame upright, int rotation, bool mirrored)
     {
