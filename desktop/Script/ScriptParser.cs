@@ -162,9 +162,14 @@ public static class ScriptParser
                 return new ClipboardStep(n, rest.TrimEnd(Blanks));
             case "expect-clipboard":
                 return new ExpectClipboardStep(n, rest.TrimEnd(Blanks));
-            case "expect-text":
+            case "expect-text" or "expect-no-text":
                 var text = rest.Trim(Blanks);
-                return text.Length > 0 ? new ExpectTextStep(n, text) : throw Fail("expect-text needs the text to look for");
+                return text.Length > 0 ? new ExpectTextStep(n, text, Absent: word == "expect-no-text") : throw Fail($"{word} needs the text to look for");
+            case "expect-text-at":
+                if (args.Length < 3) throw Fail("expect-text-at takes X Y TEXT");
+                // The text is the line after the two numbers, inner blanks included.
+                var after = rest.TrimStart(Blanks)[args[0].Length..].TrimStart(Blanks)[args[1].Length..].Trim(Blanks);
+                return new ExpectTextStep(n, after, new System.Numerics.Vector2(Num(0), Num(1)));
             case "expect-badge":
                 Count(1, "N");
                 return int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var badge)

@@ -247,7 +247,10 @@ public static class ScriptRunner
             case ExpectTextStep s:
                 var wanted = ScriptSession.Collapse(s.Text);
                 // What is shown is not printed: it may hold the player's own data.
-                if (!session.ShownTexts().Any(t => t.Contains(wanted, StringComparison.Ordinal))) return $"expect-text: \"{s.Text}\" is not shown";
+                if (session.ShownTexts(wanted, s.At).Any(t => t.Contains(wanted, StringComparison.Ordinal)) == s.Absent)
+                    return s.Absent ? $"expect-no-text: \"{s.Text}\" is shown"
+                        : s.At is { } at ? FormattableString.Invariant($"expect-text-at: \"{s.Text}\" is not shown at {at.X:0.##},{at.Y:0.##}")
+                        : $"expect-text: \"{s.Text}\" is not shown";
                 break;
             case ExpectBadgeStep s:
                 if (session.Title != DesktopShell.WindowTitle(s.Number)) return $"expect-badge: the window title does not show {s.Number}";

@@ -74,37 +74,30 @@ public sealed class ScriptSession : IDisposable
     public string Title => DesktopShell.WindowTitle(Phone.State.Badge);
 
     /// <summary>
-    /// The texts a player can read now: the phone screen with its own layers (unless the screen is dark), the
-    /// device panel and the window title; a minimised window shows its title only. Whitespace runs count as one space.
+    /// The texts a player can read now: those the phone screen with its own layers shows (drawn, on the screen, not
+    /// covered, not dimmed away), the device panel while it is shown, and the window title; a minimised window shows
+    /// its title only. Whitespace runs count as one space. With <paramref name="containing"/>, only texts that may
+    /// hold it are looked at; with <paramref name="at"/>, only the screen's texts drawn over that point.
     /// </summary>
-    public IReadOnlyList<string> ShownTexts()
+    public IReadOnlyList<string> ShownTexts(string? containing = null, System.Numerics.Vector2? at = null)
     {
-        var seen = new List<string>();
-        if (Lifecycle.Minimised) return [Title];
+        if (Lifecycle.Minimised) return at is null ? [Title] : [];
         var renderer = Tessarim.Rendering.SceneRenderer.For(Host.Engine);
         // Kept layers replay their pictures without drawing their texts again: read with everything drawn.
         var kept = renderer.CacheLayers;
         renderer.CacheLayers = false;
         try
         {
-            using var watch = Tessarim.Typography.TextRenderer.Watch(seen);
-            int w = Host.Engine.Screen.Width, h = Host.Engine.Screen.Height;
-            if (renderer.Dim > 0)
-            {
-                using var recorder = new SkiaSharp.SKPictureRecorder();
-                renderer.Render(recorder.BeginRecording(SkiaSharp.SKRect.Create(0, 0, w, h)), w, h);
-                recorder.EndRecording().Dispose();
-            }
-            using (var recorder = new SkiaSharp.SKPictureRecorder())
-            {
-                var canvas = recorder.BeginRecording(SkiaSharp.SKRect.Create(0, 0, DesktopLayout.DefaultPanelWidth, h));
-                PanelView.Draw(canvas, DesktopLayout.DefaultPanelWidth, h);
-                recorder.EndRecording().Dispose();
-            }
+            bool May(string text) => containing is null || Collapse(text).Contains(containing, StringComparison.Ordinal);
+            int w = Host.Engine.Screen.Width, h = Host.Engine.Screen.Height, pw = DesktopLayout.DefaultPanelWidth;
+            var seen = Tessarim.Typography.VisibleText.Read(c => renderer.Render(c, w, h), w, h, May)
+                .Where(t => at is not { } p || t.Bounds.Contains((int)p.X, (int)p.Y)).Select(t => t.Text).ToList();
+            if (at is not null) return seen.Select(Collapse).ToList();
+            if (Panel.Visible) seen.AddRange(Tessarim.Typography.VisibleText.Read(c => PanelView.Draw(c, pw, h), pw, h, May).Select(t => t.Text));
+            seen.Add(Title);
+            return seen.Select(Collapse).ToList();
         }
         finally { renderer.CacheLayers = kept; }
-        seen.Add(Title);
-        return seen.Select(Collapse).ToList();
     }
 
     /// <summary>The badge on the game's icon on the panel's home screen, as drawn now.</summary>

@@ -35,8 +35,12 @@ public sealed record ClipboardStep(int Line, string Text) : ScriptStep(Line);
 public sealed record ExpectClipboardStep(int Line, string Text) : ScriptStep(Line);
 /// <summary>A second launch hands the link to the running game.</summary>
 public sealed record LinkStep(int Line, string Url) : ScriptStep(Line);
-/// <summary>Passes when the text is drawn where the player looks: the phone screen, its own layers, the panel, the window title.</summary>
-public sealed record ExpectTextStep(int Line, string Text) : ScriptStep(Line);
+/// <summary>
+/// Passes when a player can read the text: on the phone screen or its own layers, the panel while it is shown, the
+/// window title; with <see cref="At"/>, in a text drawn over that point of the phone screen. When absent, passes
+/// while nothing a player can read holds it.
+/// </summary>
+public sealed record ExpectTextStep(int Line, string Text, System.Numerics.Vector2? At = null, bool Absent = false) : ScriptStep(Line);
 /// <summary>Passes when the app icon's badge shows that number (0: none), as the window title does.</summary>
 public sealed record ExpectBadgeStep(int Line, int Number) : ScriptStep(Line);
 /// <summary>The microphone hears the recording (a path from the script's folder), then the room.</summary>

@@ -7,24 +7,15 @@ namespace Tessarim.Typography;
 public static class TextRenderer
 {
     [ThreadStatic] static SKPaint? _paint;
-    [ThreadStatic] static List<string>? _seen;
+    [ThreadStatic] static TextWatch? _watch;
 
     /// <summary>
-    /// Until disposed, the text drawn on this thread is added to <paramref name="into"/>: one entry a layout, its
-    /// lines joined by line breaks, with only the runs that are drawn at all (not transparent, not clipped away).
-    /// A script reads what the screen shows this way.
+    /// Until disposed, the text runs drawn on this thread are listed in the watch, in drawing order, each with the
+    /// device pixels it may touch; only runs that are drawn at all (not transparent, not clipped away) are listed.
+    /// The runs whose place in that order is in <paramref name="hide"/> are listed but not drawn, so a second drawing
+    /// of the same picture shows what they added to it.
     /// </summary>
-    public static IDisposable Watch(List<string> into)
-    {
-        var before = _seen;
-        _seen = into;
-        return new Unwatch(before);
-    }
-
-    sealed class Unwatch(List<string>? before) : IDisposable
-    {
-        public void Dispose() => _seen = before;
-    }
+    internal static TextWatch Watch(IReadOnlySet<int>? hide = null) => _watch = new TextWatch(_watch, hide, w => _watch = w);
 
     /// <summary>
     /// Draws the layout with its box's top-left corner at (x, y). Runs without a colour tag take
@@ -34,10 +25,11 @@ public static class TextRenderer
     public static void Draw(SKCanvas canvas, TextLayout layout, float x, float y, Color color, float alpha = 1f, Color? flatColor = null)
     {
         var paint = _paint ??= new SKPaint { IsAntialias = true };
-        var seen = _seen is null ? null : new System.Text.StringBuilder();
-        foreach (var line in layout.Lines)
+        var watch = _watch;
+        var laidOut = watch?.NextLayout() ?? 0;
+        for (var l = 0; l < layout.Lines.Count; l++)
         {
-            if (seen is { Length: > 0 }) seen.Append('\n');
+            var line = layout.Lines[l];
             foreach (var run in line.Runs)
             {
                 var c = run.Color ?? color;
@@ -50,18 +42,17 @@ public static class TextRenderer
                 if (a <= 0.002f) continue; // still laid out, just not drawn
                 var blob = run.Blob;
                 if (blob == null) continue;
+                float rx = x + line.X + run.X, ry = y + line.Baseline;
+                if (watch is not null && !watch.Note(canvas, laidOut, l, run.Text, SKRect.Create(rx + blob.Bounds.Left, ry + blob.Bounds.Top, blob.Bounds.Width, blob.Bounds.Height)))
+                    continue;
                 var sk = new SKColor(c.R8, c.G8, c.B8, (byte)Math.Clamp((int)MathF.Round(a * 255), 0, 255));
                 paint.Color = sk;
                 // Colour glyphs ignore the paint colour; flatten them through a filter.
                 paint.ColorFilter = flatColor != null && run.IsColorGlyphs ? ColorFilters.Flat(sk) : null;
-                float rx = x + line.X + run.X, ry = y + line.Baseline;
                 canvas.DrawText(blob, rx, ry, paint);
                 paint.ColorFilter = null;
-                if (seen is not null && !canvas.QuickReject(SKRect.Create(rx + blob.Bounds.Left, ry + blob.Bounds.Top, blob.Bounds.Width, blob.Bounds.Height)))
-                    seen.Append(run.Text);
             }
         }
-        if (seen is { Length: > 0 }) _seen!.Add(seen.ToString());
     }
 
     /// <summary>Lays out and draws in one call (for one-off text: overlays, dialogs).</summary>
@@ -71,4 +62,30 @@ public static class TextRenderer
         Draw(canvas, layout, box.Left, box.Top, color, alpha);
         return layout;
     }
+}
+
+/// <summary>A text run drawn while watched: its place in the drawing order, its layout's and line's, and the device pixels it may touch.</summary>
+public readonly record struct DrawnRun(int Index, int Layout, int Line, string Text, SKRectI Bounds);
+
+/// <summary>The text runs drawn on one thread while it is open (<see cref="TextRenderer.Watch"/>).</summary>
+sealed class TextWatch(TextWatch? before, IReadOnlySet<int>? hide, Action<TextWatch?> restore) : IDisposable
+{
+    int _layouts;
+
+    public List<DrawnRun> Runs { get; } = new();
+
+    public int NextLayout() => _layouts++;
+
+    /// <summary>Lists a run about to be drawn at <paramref name="local"/> (canvas units); false when it is not to be drawn: off the clip, or hidden.</summary>
+    public bool Note(SKCanvas canvas, int layout, int line, string text, SKRect local)
+    {
+        var device = SKRectI.Ceiling(canvas.TotalMatrix.MapRect(local), true);
+        if (!device.IntersectsWith(canvas.DeviceClipBounds)) return false;
+        device.Intersect(canvas.DeviceClipBounds);
+        var index = Runs.Count;
+        Runs.Add(new DrawnRun(index, layout, line, text, device));
+        return hide is null || !hide.Contains(index);
+    }
+
+    public void Dispose() => restore(before);
 }

@@ -34,6 +34,8 @@ public class ScriptParserTests
         { "link tessarim://day%2F12", new LinkStep(1, "tessarim://day%2F12") },
         { "wait 600", new WaitStep(1, 600, 36000) },
         { "expect-text  Level  5 ", new ExpectTextStep(1, "Level  5") },
+        { "expect-text-at 12  34.5  Level  5 ", new ExpectTextStep(1, "Level  5", new System.Numerics.Vector2(12, 34.5f)) },
+        { "expect-no-text H3C473", new ExpectTextStep(1, "H3C473", Absent: true) },
         { "expect-badge 3", new ExpectBadgeStep(1, 3) },
         { "mic sounds/open sesame.wav", new MicStep(1, "sounds/open sesame.wav") },
         { "camera Face", new CameraStep(1, CameraScene.Face, null) },
@@ -100,6 +102,9 @@ public class ScriptParserTests
     [InlineData("home now", 1, "home takes nothing")]
     [InlineData("mic ", 1, "mic needs a sound file")]
     [InlineData("expect-text", 1, "expect-text needs the text")]
+    [InlineData("expect-no-text ", 1, "expect-no-text needs the text")]
+    [InlineData("expect-text-at 10 20", 1, "expect-text-at takes X Y TEXT")]
+    [InlineData("expect-text-at ten 20 Level", 1, "expect-text-at: \"ten\" is not a number")]
     [InlineData("expect-badge -1", 1, "expect-badge: \"-1\" is not a whole number from 0")]
     [InlineData("expect-badge", 1, "expect-badge takes N")]
     [InlineData("camera", 1, "camera takes room, red, dark, face or a picture file")]

@@ -289,46 +289,82 @@ public class ScriptRunnerTests : IDisposable
         Assert.Equal(["faces 0", "faces 1", "typed dark", "faces 0", "typed photo", "faces 1"], seen);
     }
 
-    [Fact]
-    public void ExpectTextReadsWhatIsDrawnOnTheScreenThePhonesLayersAndThePanel()
+    /// <summary>Labels on the phone screen: one in the top half, one under the middle (where a dialog sits), one off the screen, one transparent.</summary>
+    static void Labels(ScriptSession s)
     {
-        _boot = s =>
+        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Tessarim.Rendering.Camera>();
+        cam.Transform.Position = new System.Numerics.Vector3(0, 0, -100);
+        cam.OrthographicSize = 10;
+        void Label(string text, float x, float y, float alpha)
         {
-            var cam = new SceneObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Tessarim.Rendering.Camera>();
-            cam.Transform.Position = new System.Numerics.Vector3(0, 0, -100);
-            cam.OrthographicSize = 10;
-            void Label(string text, float x, float alpha)
-            {
-                var label = new SceneObject(text).AddComponent<Tessarim.Typography.TextLabel>();
-                label.Transform.Position = new System.Numerics.Vector3(x, 0, 0);
-                label.Text = text;
-                label.FontSize = 1;
-                label.Color = Color.White with { A = alpha };
-            }
-            Label("Level  5", 0, 1);
-            Label("Far away", 100, 1);
-            Label("Unseen", 0, 0);
-            s.Host.Engine.Require<Tessarim.Phone.NativeDialogs>().Show("Reset?", "All progress is lost.", "OK", "Cancel");
-        };
-        var script = """
-            frames 1
-            expect-text Level 5
-            expect-text Reset?
-            expect-text minimise = Home button · close = phone off
-            device screenoff on
-            expect-text Airplane
-            expect-text {0}
-            """;
-        foreach (var (hidden, line) in new[] { ("Far away", 7), ("Unseen", 7), ("Level 5", 7), ("Tessarim (2)", 7) })
-        {
-            _out.GetStringBuilder().Clear();
-            _err.GetStringBuilder().Clear();
-            Assert.Equal(ScriptRunner.Failed, Run(string.Format(script, hidden)));
-            Assert.Contains($":{line}: expect-text: \"{hidden}\" is not shown", _err.ToString());
+            var label = new SceneObject(text).AddComponent<Tessarim.Typography.TextLabel>();
+            label.Transform.Position = new System.Numerics.Vector3(x, y, 0);
+            label.Text = text;
+            label.FontSize = 1;
+            label.Color = Color.White with { A = alpha };
         }
-        Assert.Equal(ScriptRunner.Passed, Run(string.Format(script, "Tessarim") + "\ndevice Badge 2\nhome\nexpect-text Tessarim (2)\nexpect-badge 2"));
+        Label("Level  5", 0, 6, 1);
+        Label("Under the dialog", 0, 0, 1);
+        Label("Far away", 100, 0, 1);
+        Label("Unseen", 0, -6, 0);
+    }
+
+    // Each row: what the script does first, the text, whether a player can read it then.
+    public static TheoryData<string, string, bool> Readable => new()
+    {
+        { "", "Level 5", true },
+        { "", "Under the dialog", true },
+        { "", "Far away", false },
+        { "", "Unseen", false },
+        { "", "Tessarim", true },
+        { "dialog", "Reset?", true },
+        { "dialog", "All progress is lost.", true },
+        { "dialog", "Under the dialog", false },
+        // The rest of the screen shows through the dialog's dimmed back.
+        { "dialog", "Level 5", true },
+        { "device screenoff on", "Level 5", false },
+        // The dimmest backlight still shows it.
+        { "device brightness 0", "Level 5", true },
+        // The panel's texts only while the panel is shown.
+        { "", "Airplane", false },
+        { "device panel", "Airplane", true },
+        { "device panel\ndevice panel", "Airplane", false },
+        { "device panel\ndevice screenoff on", "Airplane", true },
         // A minimised window shows its title only.
-        Assert.Equal(ScriptRunner.Failed, Run("frames 1\nhome\nexpect-text Airplane"));
+        { "home", "Tessarim", true },
+        { "home", "Level 5", false },
+        { "device panel\nhome", "Airplane", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Readable))]
+    public void ExpectTextPassesOnlyForWhatAPlayerCanRead(string before, string text, bool readable)
+    {
+        _boot = Labels;
+        var dialog = before == "dialog";
+        if (dialog) _boot += s => s.Host.Engine.Require<Tessarim.Phone.NativeDialogs>().Show("Reset?", "All progress is lost.", "OK", "Cancel");
+        var first = $"frames 1\n{(dialog ? "" : before)}\n";
+        var line = first.Count(c => c == '\n') + 1;
+        Assert.Equal(ScriptRunner.Failed, Run(first + $"expect-text {text}\nexpect-no-text {text}\n"));
+        Assert.Contains(readable ? $":{line + 1}: expect-no-text: \"{text}\" is shown" : $":{line}: expect-text: \"{text}\" is not shown", _err.ToString());
+    }
+
+    [Fact]
+    public void ExpectTextAtReadsOnlyTheTextOverThatPoint()
+    {
+        _boot = Labels;
+        // "Level  5" is drawn at the middle of the top half, 48 px high: around (270, 192).
+        Assert.Equal(ScriptRunner.Passed, Run("frames 1\nexpect-text-at 270 192 Level 5\nexpect-text-at 270 480 dialog"));
+        Assert.Equal(ScriptRunner.Failed, Run("frames 1\nexpect-text-at 270 480 Level 5"));
+        Assert.Contains(":2: expect-text-at: \"Level 5\" is not shown at 270,480", _err.ToString());
+        // The window title and the panel lie at no point of the phone screen.
+        Assert.Equal(ScriptRunner.Failed, Run("device panel\nframes 1\nexpect-text-at 100 100 Airplane"));
+    }
+
+    [Fact]
+    public void ExpectBadgeReadsTheWindowTitleAndThePanelsIcon()
+    {
+        Assert.Equal(ScriptRunner.Passed, Run("device Badge 2\nhome\nexpect-text Tessarim (2)\nexpect-badge 2"));
         Assert.Equal(ScriptRunner.Failed, Run("device Badge 3\nexpect-badge 0"));
         Assert.Contains(":2: expect-badge: the window title does not show 0", _err.ToString());
     }
