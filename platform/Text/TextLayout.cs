@@ -59,6 +59,30 @@ public sealed class GlyphRun
         }
     }
     SKTextBlob? _blob;
+    SKRect? _ink;
+
+    /// <summary>The box the glyphs' ink fills, from the run's origin on its baseline (the blob's own bounds are far wider).</summary>
+    internal SKRect InkBounds
+    {
+        get
+        {
+            if (_ink is { } ink) return ink;
+            if (_count == 0) return (_ink = SKRect.Empty).Value;
+            using var font = TextLayout.MakeFont(Typeface, Size);
+            var boxes = new SKRect[_count];
+            font.GetGlyphWidths(Shaped.Glyphs.AsSpan(_start, _count), Span<float>.Empty, boxes, null);
+            var k = Size / Shaped.Ref;
+            var all = SKRect.Empty;
+            for (var i = 0; i < _count; i++)
+            {
+                if (boxes[i].IsEmpty) continue;
+                var box = boxes[i];
+                box.Offset(Shaped.X[_start + i] * k, Shaped.Y[_start + i] * k);
+                all = all.IsEmpty ? box : SKRect.Union(all, box);
+            }
+            return (_ink = all).Value;
+        }
+    }
 
     internal SKTextBlob? Blob
     {

@@ -43,8 +43,7 @@ public static class TextRenderer
                 var blob = run.Blob;
                 if (blob == null) continue;
                 float rx = x + line.X + run.X, ry = y + line.Baseline;
-                if (watch is not null && !watch.Note(canvas, laidOut, l, run.Text, SKRect.Create(rx + blob.Bounds.Left, ry + blob.Bounds.Top, blob.Bounds.Width, blob.Bounds.Height)))
-                    continue;
+                if (watch is not null && !watch.Note(canvas, laidOut, l, run.Text, blob.Bounds, run.InkBounds, rx, ry)) continue;
                 var sk = new SKColor(c.R8, c.G8, c.B8, (byte)Math.Clamp((int)MathF.Round(a * 255), 0, 255));
                 paint.Color = sk;
                 // Colour glyphs ignore the paint colour; flatten them through a filter.
@@ -64,8 +63,11 @@ public static class TextRenderer
     }
 }
 
-/// <summary>A text run drawn while watched: its place in the drawing order, its layout's and line's, and the device pixels it may touch.</summary>
-public readonly record struct DrawnRun(int Index, int Layout, int Line, string Text, SKRectI Bounds);
+/// <summary>
+/// A text run drawn while watched: its place in the drawing order, its layout's and line's, the device pixels its ink
+/// fills (<see cref="Ink"/>) and the part of them inside the clip (<see cref="Bounds"/>).
+/// </summary>
+public readonly record struct DrawnRun(int Index, int Layout, int Line, string Text, SKRectI Bounds, SKRectI Ink);
 
 /// <summary>The text runs drawn on one thread while it is open (<see cref="TextRenderer.Watch"/>).</summary>
 sealed class TextWatch(TextWatch? before, IReadOnlySet<int>? hide, Action<TextWatch?> restore) : IDisposable
@@ -76,15 +78,25 @@ sealed class TextWatch(TextWatch? before, IReadOnlySet<int>? hide, Action<TextWa
 
     public int NextLayout() => _layouts++;
 
-    /// <summary>Lists a run about to be drawn at <paramref name="local"/> (canvas units); false when it is not to be drawn: off the clip, or hidden.</summary>
-    public bool Note(SKCanvas canvas, int layout, int line, string text, SKRect local)
+    /// <summary>
+    /// Lists a run about to be drawn at (x, y) in canvas units, with its blob's bounds and its ink's from there; false
+    /// when it is not to be drawn: off the clip, or hidden. A blank run, with no ink, keeps its blob's bounds.
+    /// </summary>
+    public bool Note(SKCanvas canvas, int layout, int line, string text, SKRect blob, SKRect ink, float x, float y)
     {
-        var device = SKRectI.Ceiling(canvas.TotalMatrix.MapRect(local), true);
-        if (!device.IntersectsWith(canvas.DeviceClipBounds)) return false;
-        device.Intersect(canvas.DeviceClipBounds);
+        var clip = canvas.DeviceClipBounds;
+        if (!SKRectI.Ceiling(canvas.TotalMatrix.MapRect(Offset(blob, x, y)), true).IntersectsWith(clip)) return false;
+        // A pixel more each way: the edges are antialiased.
+        var whole = SKRectI.Inflate(SKRectI.Ceiling(canvas.TotalMatrix.MapRect(Offset(ink.IsEmpty ? blob : ink, x, y)), true), 1, 1);
         var index = Runs.Count;
-        Runs.Add(new DrawnRun(index, layout, line, text, device));
+        Runs.Add(new DrawnRun(index, layout, line, text, SKRectI.Intersect(whole, clip), whole));
         return hide is null || !hide.Contains(index);
+    }
+
+    static SKRect Offset(SKRect r, float x, float y)
+    {
+        r.Offset(x, y);
+        return r;
     }
 
     public void Dispose() => restore(before);

@@ -16,8 +16,11 @@ public static class VisibleText
     /// <summary>How far a colour channel must move for a pixel to count as changed: a faint ghost of a text is not read.</summary>
     public const int Contrast = 40;
 
-    /// <summary>The share of a run's box that must change: a run all but covered is not read.</summary>
-    public const int ShareOfBox = 40;
+    /// <summary>
+    /// The part of a run's width, taken whole as if nothing clipped it, whose columns must show a change: a run mostly
+    /// covered, or mostly slid off the picture, is not read.
+    /// </summary>
+    public const int PartOfWidth = 3;
 
     /// <summary>
     /// The texts <paramref name="draw"/> shows on a picture of that size, in drawing order. Only layouts whose whole
@@ -39,7 +42,7 @@ public static class VisibleText
             if (!again.Select(r => (r.Text, r.Bounds)).SequenceEqual(runs.Select(r => (r.Text, r.Bounds))))
                 throw new InvalidOperationException("The drawing drew other texts when drawn again; what it shows can't be told.");
             // A blank run shows nothing either way: it keeps the words apart when those beside it show.
-            var visible = all.Where(r => string.IsNullOrWhiteSpace(r.Text) || Changed(shown, without, r.Bounds)).ToList();
+            var visible = all.Where(r => string.IsNullOrWhiteSpace(r.Text) || Changed(shown, without, r)).ToList();
             var text = Join(visible);
             if (string.IsNullOrWhiteSpace(text)) continue;
             var bounds = visible.Where(r => !string.IsNullOrWhiteSpace(r.Text)).Select(r => r.Bounds).Aggregate(SKRectI.Union);
@@ -69,25 +72,23 @@ public static class VisibleText
         return text.ToString();
     }
 
-    /// <summary>Whether enough pixels under the run differ between the two pictures.</summary>
-    static bool Changed(SKBitmap a, SKBitmap b, SKRectI run)
+    /// <summary>Whether enough of the run's columns hold a pixel that differs between the two pictures.</summary>
+    static bool Changed(SKBitmap a, SKBitmap b, DrawnRun run)
     {
-        var box = SKRectI.Intersect(run, SKRectI.Create(0, 0, a.Width, a.Height));
+        var box = SKRectI.Intersect(run.Bounds, SKRectI.Create(0, 0, a.Width, a.Height));
         if (box.IsEmpty) return false;
-        var needed = Math.Max(3, box.Width * box.Height / ShareOfBox);
+        var needed = Math.Max(1, run.Ink.Width / PartOfWidth);
         ReadOnlySpan<byte> pa = a.GetPixelSpan(), pb = b.GetPixelSpan();
         var rowBytes = a.RowBytes;
-        var changed = 0;
-        for (var y = box.Top; y < box.Bottom; y++)
-        {
-            var row = y * rowBytes;
-            for (var x = box.Left; x < box.Right; x++)
+        var columns = 0;
+        for (var x = box.Left; x < box.Right; x++)
+            for (var y = box.Top; y < box.Bottom; y++)
             {
-                var i = row + x * 4;
-                if (Math.Abs(pa[i] - pb[i]) >= Contrast || Math.Abs(pa[i + 1] - pb[i + 1]) >= Contrast || Math.Abs(pa[i + 2] - pb[i + 2]) >= Contrast)
-                    if (++changed >= needed) return true;
+                var i = y * rowBytes + x * 4;
+                if (Math.Abs(pa[i] - pb[i]) < Contrast && Math.Abs(pa[i + 1] - pb[i + 1]) < Contrast && Math.Abs(pa[i + 2] - pb[i + 2]) < Contrast) continue;
+                if (++columns >= needed) return true;
+                break;
             }
-        }
         return false;
     }
 }

@@ -23,8 +23,11 @@ public class VisibleTextTests
         { "transparent", [] },
         { "faint", [] },
         { "off the picture", [] },
+        { "all but slid off the picture", [] },
+        { "half off the picture", ["LONGWORD"] },
         { "clipped away", [] },
         { "under an opaque box", [] },
+        { "all but its end under a box", [] },
         { "under the screen dimmed to 3 %", [] },
         { "under a half-dark veil", ["CODE 42"] },
         { "over a box drawn before it", ["CODE 42"] },
@@ -46,6 +49,8 @@ public class VisibleTextTests
                 case "transparent": Say(c, "CODE 42", 20, 20, alpha: 0); break;
                 case "faint": Say(c, "CODE 42", 20, 20, alpha: 0.1f); break;
                 case "off the picture": Say(c, "CODE 42", W + 20, 20); break;
+                case "all but slid off the picture": Say(c, "LONGWORD", W - 20, 20); break;
+                case "half off the picture": Say(c, "LONGWORD", W - 120, 20); break;
                 case "clipped away":
                     c.Save();
                     c.ClipRect(SKRect.Create(0, 200, W, 100));
@@ -53,6 +58,7 @@ public class VisibleTextTests
                     c.Restore();
                     break;
                 case "under an opaque box": Say(c, "CODE 42", 20, 20); Box(c, SKColors.White, 0, 0, W, 120); break;
+                case "all but its end under a box": Say(c, "LONGWORD", 20, 20); Box(c, SKColors.White, 0, 0, 200, 120); break;
                 case "under the screen dimmed to 3 %": Say(c, "CODE 42", 20, 20); Box(c, new SKColor(0, 0, 0, 247)); break;
                 case "under a half-dark veil": Say(c, "CODE 42", 20, 20); Box(c, new SKColor(0, 0, 0, 128)); break;
                 case "over a box drawn before it": Box(c, SKColors.Black, 0, 0, W, 120); Say(c, "CODE 42", 20, 20); break;
