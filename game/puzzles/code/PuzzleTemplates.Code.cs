@@ -1,135 +1,14 @@
 using System.Numerics;
 using Tessarim.Engine;
-using Tessarim.Physics;
-using Tessarim.Rendering;
 using Tessarim.Typography;
 
 namespace Tessarim.Game;
 
-// Templates of the drag riddles and of the riddles answered by a code: their pieces, art and values.
+// Templates of the riddles answered by a code: their pieces, art and values.
 public static partial class PuzzleTemplates
 {
-    static readonly Color Paper = new(1f, 1f, 1f, 1f), PaperCream = new(1f, 0.97f, 0.9f, 1f);
     static readonly Color KeyMarked = new(1f, 0.86f, 0.35f, 1f), KeyPlain = new(0.9f, 0.93f, 0.96f, 1f), KeyOperator = new(0.66f, 0.86f, 0.95f, 1f);
     static readonly Color Lcd = new(0.16f, 0.24f, 0.16f, 1f), Terminal = new(0.55f, 1f, 0.6f, 1f);
-
-    static SceneObject Root<T>(string name, Transform? parent) where T : Puzzle, new()
-    {
-        var root = new SceneObject(name + "Puzzle", parent);
-        root.AddComponent<T>();
-        return root;
-    }
-
-    static SceneObject Piece(string name, SceneObject parent, Vector3 position, float scale = 1f, float angle = 0f)
-    {
-        var o = new SceneObject(name, parent.Transform);
-        o.Transform.LocalPosition = position;
-        o.Transform.LocalScale = new Vector3(scale);
-        if (angle != 0f) o.Transform.LocalEulerAngles = new Vector3(0, 0, angle);
-        return o;
-    }
-
-    static void PlaceHeart(SceneObject root, Vector3 position, float scale, bool locked = true)
-    {
-        var dummy = Piece("HeartDummy", root, position, scale).AddComponent<HeartDummy>();
-        dummy.HeartPrefab = Require(Heart);
-        dummy.IsLocked = locked;
-    }
-
-    static void PlaceCodeButton(SceneObject root, float y) =>
-        Piece("CodeButtonDummy", root, new Vector3(0, y, 0)).AddComponent<CodeButtonDummy>().CodeButtonPrefab = Require(CodeButton);
-
-    static TextLabel AddLabel(SceneObject o, string text, float size, Color color, FontStyle style = FontStyle.Bold,
-        TextAnchor align = TextAnchor.MiddleCenter, int order = 40)
-    {
-        var t = o.AddComponent<TextLabel>();
-        t.Text = text;
-        t.FontSize = size;
-        t.Color = color;
-        t.FontStyle = style;
-        t.Alignment = align;
-        t.SortingOrder = order;
-        return t;
-    }
-
-    // ---- the first level ----
-
-    // Where the sheets rest over the heart: offset from it and turn, bottom sheet first.
-    static readonly (float X, float Y, float Angle)[] SheetRests =
-        [(-0.5f, 0.4f, -12f), (0.6f, -0.3f, 9f), (-0.2f, -0.5f, -4f), (0.4f, 0.5f, 15f), (0f, 0f, -7f)];
-
-    static SceneObject BuildDragAndDrop(Transform? parent)
-    {
-        var root = Root<DragAndDropPuzzle>("DragAndDrop", parent);
-        var puzzle = root.GetComponent<DragAndDropPuzzle>()!;
-        var heartAt = new Vector3(0, 0.5f, 0);
-        PlaceHeart(root, heartAt, 1.5f);
-
-        var help = Piece("Help", root, heartAt);
-        AddSprite(help, "ring", Color.White, 9);
-        puzzle.HelpI = help;
-        puzzle.ColorHelp = new Color(1f, 0.93f, 0.6f, 1f);
-
-        var sheets = new List<SceneObject>();
-        for (var i = 0; i < SheetRests.Length; i++)
-        {
-            var (x, y, angle) = SheetRests[i];
-            var sheet = Piece("Sheet" + i, root, heartAt + new Vector3(x, y, 0), 1f, angle);
-            AddSprite(sheet, "paper_sheet", i % 2 == 0 ? Paper : PaperCream, 30);
-            sheet.AddComponent<BoxCollider2D>().Size = new Vector2(3.8f, 5f);
-            sheet.AddComponent<DragAndDropObject>().ZoomEnabled = true;
-            sheets.Add(sheet);
-        }
-        puzzle.AllSheets = sheets.ToArray();
-        puzzle.Distance = 4f;
-
-        // Ink, not white: a sheet thrown under a line must not swallow it.
-        puzzle.TxtHelp = AddLabel(Piece("TxtHelp", root, new Vector3(0, 6.2f, 0)), "", 0.42f, Ink);
-        puzzle.TxtTouchMe = AddLabel(Piece("TxtTouchMe", root, new Vector3(0, -4.4f, 0)), "", 0.8f, Ink);
-        return root;
-    }
-
-    // ---- the first-level trick ----
-
-    static SceneObject BuildFirst(Transform? parent)
-    {
-        var root = Root<FirstPuzzle>("First", parent);
-        PlaceHeart(root, new Vector3(0, 1f, 0), 1.5f);
-        // A faded memory of the first level: the sheets it began with.
-        for (var i = 0; i < 3; i++)
-        {
-            var (x, y, angle) = SheetRests[i + 2];
-            var sheet = Piece("Memory" + i, root, new Vector3(x * 0.4f, -5f + y * 0.4f, 0), 0.45f, angle);
-            AddSprite(sheet, "paper_sheet", new Color(1f, 1f, 1f, 0.45f), 5 + i);
-        }
-        return root;
-    }
-
-    // ---- the credits ----
-
-    static readonly Color[] LetterColors =
-    [
-        new(1f, 0.84f, 0.23f, 1f), new(0.93f, 0.27f, 0.36f, 1f), new(0.49f, 0.85f, 0.54f, 1f),
-        new(1f, 1f, 1f, 1f), new(0.7f, 0.55f, 0.95f, 1f), new(1f, 0.6f, 0.3f, 1f),
-    ];
-
-    static SceneObject BuildCredits(Transform? parent)
-    {
-        var root = Root<CreditsPuzzle>("Credits", parent);
-        var puzzle = root.GetComponent<CreditsPuzzle>()!;
-        PlaceHeart(root, new Vector3(0, -7f, 0), 1.2f);
-        var letter = Piece("Letter", root, Vector3.Zero);
-        AddLabel(letter, "A", 2.2f, Color.White, order: 30);
-        letter.AddComponent<BoxCollider2D>().Size = new Vector2(1.7f, 1.7f);
-        letter.AddComponent<CreditsLetter>().ZoomEnabled = true;
-        letter.SetActive(false);
-        puzzle.LetterI = letter;
-        puzzle.Colors.AddRange(LetterColors);
-        puzzle.Area = 4f;
-        return root;
-    }
-
-    // ---- riddles answered by a code ----
 
     // Emoticons and what they stand for; the last one is the answer to find.
     static readonly (string Text, string Meaning)[] Emoticons =
