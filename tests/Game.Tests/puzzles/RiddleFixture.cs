@@ -17,7 +17,7 @@ public class RiddleFixture : PuzzleFixture
     public RiddleFixture(int width = 540, int height = 960) : base(width, height)
     {
         Phone = new ScriptablePhone(Host.Clock);
-        Host.Engine.Set<IDeviceBridge>(Phone);
+        Phone.Install(Host.Engine);
         Host.Engine.FixedStep += () => Phone.Phone.Step(GameEngine.FixedDeltaTime);
     }
 
