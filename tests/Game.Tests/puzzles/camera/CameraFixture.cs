@@ -2,7 +2,6 @@ using Tessarim.Engine;
 using Tessarim.Game;
 using Tessarim.Media;
 using Tessarim.Media.Camera;
-using Tessarim.Tests.Puzzles.Motion;
 
 namespace Tessarim.Tests.Puzzles.Camera;
 
@@ -18,7 +17,7 @@ public sealed class FakeFaces : IFaceCounter
 }
 
 /// <summary>The puzzle host on an emulated phone with a back and a front camera fed by the test.</summary>
-public class CameraFixture : MotionFixture
+public class CameraFixture : RiddleFixture
 {
     public static new readonly Dictionary<string, int> LevelIds = new()
     {
@@ -52,5 +51,5 @@ public class CameraFixture : MotionFixture
         return Assert.IsAssignableFrom<T>(Puzzle.Instance);
     }
 
-    public string ShotPath(string name) => Path.Combine(MotionRenderTests.ShotDir, name + ".png");
+    public string ShotPath(string name) => Path.Combine(RiddleRenderTests.ShotDir, name + ".png");
 }

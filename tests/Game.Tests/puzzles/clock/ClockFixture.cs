@@ -1,11 +1,10 @@
 using System.Numerics;
 using Tessarim.Game;
-using Tessarim.Tests.Puzzles.Motion;
 
 namespace Tessarim.Tests.Puzzles.Clock;
 
 /// <summary>The motion fixture for the riddles read from the phone's clock and its walks.</summary>
-public class ClockFixture : MotionFixture
+public class ClockFixture : RiddleFixture
 {
     public static readonly Dictionary<string, int> Levels = new() { ["Minutes"] = 40, ["Time"] = 63, ["GPS"] = 65 };
 

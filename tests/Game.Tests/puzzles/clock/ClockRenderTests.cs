@@ -1,6 +1,5 @@
 using Tessarim.Game;
 using Tessarim.Rendering;
-using Tessarim.Tests.Puzzles.Motion;
 
 namespace Tessarim.Tests.Puzzles.Clock;
 
@@ -17,7 +16,7 @@ public class ClockRenderTests
             using var f = new ClockFixture(width, height);
             f.EnterLevel<Puzzle>(name);
             f.Host.RunSeconds(1.5);
-            RenderShots.Save(f.Host, MotionRenderTests.ShotDir, name, width, height);
+            RenderShots.Save(f.Host, RiddleRenderTests.ShotDir, name, width, height);
         }
     }
 }

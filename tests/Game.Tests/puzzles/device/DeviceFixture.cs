@@ -1,12 +1,11 @@
 using Tessarim.Engine;
 using Tessarim.Game;
 using Tessarim.Phone;
-using Tessarim.Tests.Puzzles.Motion;
 
 namespace Tessarim.Tests.Puzzles.Device;
 
 /// <summary>The motion fixture whose phone also delivers leaving and coming back to the game, in phone order.</summary>
-public class DeviceFixture : MotionFixture
+public class DeviceFixture : RiddleFixture
 {
     public static readonly Dictionary<string, int> DeviceLevelIds = new()
     {

@@ -1,12 +1,11 @@
 using System.Numerics;
 using Tessarim.Game;
 using Tessarim.Phone;
-using Tessarim.Tests.Puzzles.Motion;
 
 namespace Tessarim.Tests.Puzzles.Sensing;
 
 /// <summary>The motion fixture with a gallery in a temporary folder and the phone reporting screenshots.</summary>
-public class SensingFixture : MotionFixture
+public class SensingFixture : RiddleFixture
 {
     public static readonly Dictionary<string, int> Levels = new()
     {

@@ -4,12 +4,11 @@ using Tessarim.Engine;
 using Tessarim.Game;
 using Tessarim.Media;
 using Tessarim.Rendering;
-using Tessarim.Tests.Puzzles.Motion;
 
 namespace Tessarim.Tests.Puzzles.Sound;
 
 /// <summary>The riddle host with the emulated phone, and a microphone the test speaks into one frame at a time.</summary>
-public class SoundFixture : MotionFixture
+public class SoundFixture : RiddleFixture
 {
     public static readonly new Dictionary<string, int> LevelIds = new() { ["Microphone"] = 13, ["Flute"] = 26, ["Music"] = 27 };
 

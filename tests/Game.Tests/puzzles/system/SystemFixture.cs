@@ -3,7 +3,6 @@ using Tessarim.Engine;
 using Tessarim.Game;
 using Tessarim.Phone;
 using Tessarim.Rendering;
-using Tessarim.Tests.Puzzles.Motion;
 
 namespace Tessarim.Tests.Puzzles.SystemRiddles;
 
@@ -11,7 +10,7 @@ namespace Tessarim.Tests.Puzzles.SystemRiddles;
 /// The motion set-up plus what the phone-system riddles reach: the phone's link handling behind the game's URL
 /// opener (web addresses recorded, own links delivered back), and the phone's text views drawn into captures.
 /// </summary>
-public class SystemFixture : MotionFixture
+public class SystemFixture : RiddleFixture
 {
     public static readonly Dictionary<string, int> SystemLevelIds = new()
     {

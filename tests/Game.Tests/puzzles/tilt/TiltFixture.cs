@@ -1,14 +1,13 @@
 using Tessarim.Game;
-using Tessarim.Tests.Puzzles.Motion;
 
 namespace Tessarim.Tests.Puzzles.Tilt;
 
-/// <summary>The motion fixture for the riddles whose pieces glide or play with the phone's tilt.</summary>
-public class TiltFixture : MotionFixture
+/// <summary>The motion fixture for the riddles played by tilting and swinging the phone.</summary>
+public class TiltFixture : RiddleFixture
 {
     public static readonly Dictionary<string, int> Levels = new()
     {
-        ["Pong"] = 1, ["Gyroscope2"] = 3, ["Reverse"] = 16, ["Email"] = 17,
+        ["Pong"] = 1, ["Gyroscope2"] = 3, ["Gyroscope3"] = 10, ["Reverse"] = 16, ["Email"] = 17, ["Gyroscope5"] = 18, ["Gyroscope"] = 30,
     };
 
     public TiltFixture(int width = 540, int height = 960) : base(width, height) { }
@@ -17,4 +16,5 @@ public class TiltFixture : MotionFixture
 
     public bool Completed(string name) => Game.IsPuzzleCompleted(Levels[name]);
     public bool Won => Manager.PopupWinI!.IsShown;
+    public bool Failed => Manager.PopupFailI?.IsShown ?? false;
 }

@@ -1,12 +1,11 @@
 using System.Numerics;
 using Tessarim.Engine;
 using Tessarim.Game;
-using Tessarim.Tests.Puzzles.Motion;
 
 namespace Tessarim.Tests.Puzzles.Touch;
 
 /// <summary>The puzzle host over an emulated phone, with fingers put down and lifted at world points.</summary>
-public class TouchFixture : MotionFixture
+public class TouchFixture : RiddleFixture
 {
     public static readonly Dictionary<string, int> Ids = new()
     {

@@ -91,8 +91,3 @@ public class DragAndDropObject : DragAndDropBase
         oldPos2 = p;
     }
 }
-
-/// <summary>One letter of the credits riddle: a plain draggable piece.</summary>
-public class CreditsLetter : DragAndDropBase
-{
-}

@@ -5,7 +5,7 @@ using Tessarim.Rendering;
 using Tessarim.Typography;
 using static Tessarim.Tests.UI.UiFixture;
 
-namespace Tessarim.Tests.Text;
+namespace Tessarim.Tests.Typography;
 
 public class TextLabelTests
 {

@@ -67,3 +67,8 @@ public class CreditsPuzzle : Puzzle
         base.Win();
     }
 }
+
+/// <summary>One letter of the credits riddle: a plain draggable piece.</summary>
+public class CreditsLetter : DragAndDropBase
+{
+}

@@ -4,20 +4,20 @@ using Tessarim.Game;
 using Tessarim.Phone;
 using Tessarim.Tests.PuzzleCore;
 
-namespace Tessarim.Tests.Puzzles.Motion;
+namespace Tessarim.Tests.Puzzles;
 
 /// <summary>The puzzle host with an emulated phone whose sensors step with the engine.</summary>
-public class MotionFixture : PuzzleFixture
+public class RiddleFixture : PuzzleFixture
 {
     public static readonly Dictionary<string, int> LevelIds = new()
     {
         ["DragAndDrop"] = 0, ["ASCII"] = 2, ["First"] = 4, ["Calculator"] = 5, ["Flat"] = 6, ["Credits"] = 44, ["Title"] = 7, ["Notification"] = 43, ["Settings"] = 54, ["Volume"] = 14, ["Volume2"] = 29, ["Brightness"] = 56, ["Headset"] = 48, ["Calendar"] = 59, ["Contact"] = 60, ["DeviceName"] = 61, ["PhoneName"] = 62,
     };
 
-    public MotionFixture(int width = 540, int height = 960) : base(width, height)
+    public RiddleFixture(int width = 540, int height = 960) : base(width, height)
     {
         Phone = new ScriptablePhone(Host.Clock);
-        Host.Engine.Set<IDeviceBridge>(Phone);
+        Phone.Install(Host.Engine);
         Host.Engine.FixedStep += () => Phone.Phone.Step(GameEngine.FixedDeltaTime);
     }
 

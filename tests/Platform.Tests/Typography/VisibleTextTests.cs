@@ -2,7 +2,7 @@ using SkiaSharp;
 using Tessarim.Engine;
 using Tessarim.Typography;
 
-namespace Tessarim.Tests.Text;
+namespace Tessarim.Tests.Typography;
 
 public class VisibleTextTests
 {

@@ -1,11 +1,11 @@
 using Tessarim.Game;
 using Tessarim.Rendering;
 
-namespace Tessarim.Tests.Puzzles.Motion;
+namespace Tessarim.Tests.Puzzles.Code;
 
 public class CodeRiddleTests : IDisposable
 {
-    readonly MotionFixture _f = new();
+    readonly RiddleFixture _f = new();
     public void Dispose() => _f.Dispose();
 
     [Theory]
@@ -23,7 +23,7 @@ public class CodeRiddleTests : IDisposable
         _f.TypeCode(typed);
         Assert.Equal(!opens, Heart.Instance!.IsLocked);
         Assert.Equal(opens, _f.TouchHeart());
-        Assert.Equal(opens, _f.Game.IsPuzzleCompleted(MotionFixture.LevelIds[name]));
+        Assert.Equal(opens, _f.Game.IsPuzzleCompleted(RiddleFixture.LevelIds[name]));
     }
 
     [Fact]
@@ -33,7 +33,7 @@ public class CodeRiddleTests : IDisposable
         var view = _f.Manager.PuzzleI!.SceneObject.GetComponentInChildren<FlatLettersView>()!;
         _f.Host.RunSeconds(1);
         Assert.Equal(view.Stretch, view.Transform.LocalScale.Y, 1);
-        _f.Host.Capture(Path.Combine(MotionRenderTests.ShotDir, "Flat_upright.png"));
+        _f.Host.Capture(Path.Combine(RiddleRenderTests.ShotDir, "Flat_upright.png"));
 
         // Tilted halfway: still stretched out of shape.
         _f.Phone.Motion.Pitch = 30;
@@ -43,7 +43,7 @@ public class CodeRiddleTests : IDisposable
         _f.Phone.Motion.SetFlat();
         _f.Host.RunSeconds(1);
         Assert.Equal(1f, view.Transform.LocalScale.Y, 2);
-        _f.Host.Capture(Path.Combine(MotionRenderTests.ShotDir, "Flat_flat.png"));
+        _f.Host.Capture(Path.Combine(RiddleRenderTests.ShotDir, "Flat_flat.png"));
 
         _f.TypeCode("hqihmfvkpg");
         Assert.True(_f.TouchHeart());

@@ -2,8 +2,9 @@ using System.Numerics;
 using Tessarim.Engine;
 using Tessarim.Game;
 using Tessarim.Rendering;
+using Tessarim.Tests.Puzzles.Camera;
 
-namespace Tessarim.Tests.Puzzles.Camera;
+namespace Tessarim.Tests.Puzzles.Voice;
 
 /// <summary>A recogniser the test speaks through: it records what it was told and raises what the test says.</summary>
 sealed class FakeSpeech : ISpeechBackend

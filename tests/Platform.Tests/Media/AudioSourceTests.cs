@@ -2,7 +2,7 @@ using Tessarim.Audio;
 using Tessarim.Engine;
 using Tessarim.Media;
 
-namespace Tessarim.Tests.Media.Components;
+namespace Tessarim.Tests.Media;
 
 public class AudioSourceTests : IDisposable
 {

@@ -1,10 +1,10 @@
 using Tessarim.Game;
 
-namespace Tessarim.Tests.Puzzles.Turning;
+namespace Tessarim.Tests.Puzzles.Tilt;
 
 public class TennisTests : IDisposable
 {
-    readonly TurningFixture _f = new();
+    readonly TiltFixture _f = new();
     public void Dispose() => _f.Dispose();
 
     GyroscopePuzzle Enter(int numShootsToWin = 3)

@@ -2,16 +2,16 @@ using Tessarim.Engine;
 using Tessarim.Game;
 using Tessarim.Tests.PuzzleCore;
 
-namespace Tessarim.Tests.Puzzles.Motion;
+namespace Tessarim.Tests.Puzzles.SystemUi;
 
 public class FirstPuzzleTests : IDisposable
 {
-    readonly MotionFixture _f = new();
+    readonly RiddleFixture _f = new();
     public void Dispose() => _f.Dispose();
 
     LevelSelection Grid()
     {
-        _f.Prefs.SetInt(TS_Prefs.kPuzzleUnlocked + MotionFixture.LevelIds["First"], 1);
+        _f.Prefs.SetInt(TS_Prefs.kPuzzleUnlocked + RiddleFixture.LevelIds["First"], 1);
         return BtLevelTests.ShowGrid(_f);
     }
 
@@ -64,6 +64,6 @@ public class FirstPuzzleTests : IDisposable
         Assert.False(Heart.Instance!.IsLocked);
         Assert.True(_f.TouchHeart());
         Assert.Equal(0, FirstPuzzle.State);
-        Assert.True(_f.Game.IsPuzzleCompleted(MotionFixture.LevelIds["First"]));
+        Assert.True(_f.Game.IsPuzzleCompleted(RiddleFixture.LevelIds["First"]));
     }
 }

@@ -3,7 +3,7 @@ using Tessarim.Engine;
 using Tessarim.Media;
 using Tessarim.Media.Camera;
 
-namespace Tessarim.Tests.Media.Components;
+namespace Tessarim.Tests.Media;
 
 public class MicrophoneFacadeTests : IDisposable
 {

@@ -1,11 +1,11 @@
 using Tessarim.Animation;
 using Tessarim.Game;
 
-namespace Tessarim.Tests.Puzzles.Turning;
+namespace Tessarim.Tests.Puzzles.Tilt;
 
 public class GuardDogTests : IDisposable
 {
-    readonly TurningFixture _f = new();
+    readonly TiltFixture _f = new();
     public void Dispose() => _f.Dispose();
 
     // The dog's animation looks at the phone every 1.5 s; after an attack it first goes back to watching.

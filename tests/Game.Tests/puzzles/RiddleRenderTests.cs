@@ -1,21 +1,21 @@
 using Tessarim.Game;
 using Tessarim.Rendering;
 
-namespace Tessarim.Tests.Puzzles.Motion;
+namespace Tessarim.Tests.Puzzles;
 
 /// <summary>Each riddle's screen at a small and a tall resolution, written for a person to look at.</summary>
-public class MotionRenderTests
+public class RiddleRenderTests
 {
-    public static string ShotDir => Path.Combine(Path.GetTempPath(), "tessarim-motion-shots");
+    public static string ShotDir => Path.Combine(Path.GetTempPath(), "tessarim-riddle-shots");
 
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1080, 2340)]
     public void EveryRiddleRenders(int width, int height)
     {
-        foreach (var name in MotionFixture.LevelIds.Keys)
+        foreach (var name in RiddleFixture.LevelIds.Keys)
         {
-            using var f = new MotionFixture(width, height);
+            using var f = new RiddleFixture(width, height);
             f.Enter<Puzzle>(name);
             f.Host.RunSeconds(1.5);
             RenderShots.Save(f.Host, ShotDir, name, width, height);

@@ -1,7 +1,7 @@
 using Tessarim.Engine;
 using Tessarim.Typography;
 
-namespace Tessarim.Tests.Text;
+namespace Tessarim.Tests.Typography;
 
 public class RichTextTests
 {

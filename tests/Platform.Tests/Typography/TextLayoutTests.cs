@@ -4,7 +4,7 @@ using Tessarim.Engine;
 using Tessarim.Typography;
 using static Tessarim.Tests.UI.UiFixture;
 
-namespace Tessarim.Tests.Text;
+namespace Tessarim.Tests.Typography;
 
 public class TextLayoutTests
 {
