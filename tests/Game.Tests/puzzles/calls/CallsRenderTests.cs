@@ -16,9 +16,7 @@ public class CallsRenderTests
             f.Game.Config.IsTestMode = true;
             f.Enter<Puzzle>(name, CallsFixture.CallLevelIds[name]);
             f.Host.RunSeconds(FakeCallPuzzle.TestModeDelay + 0.5);
-            var shot = name + "_" + width + "x" + height;
-            f.Shot(shot);
-            Assert.True(new FileInfo(Path.Combine(CallsFixture.ShotDir, shot + ".png")).Length > 1000);
+            RiddleLooks.Check(name, RenderShots.Save(f.Host, CallsFixture.ShotDir, name, width, height), f.Manager);
         }
     }
 }

@@ -19,7 +19,7 @@ public class CameraRenderTests
             f.Front!.Push(Tessarim.Media.Camera.CameraFrame.Solid(64, 48, new(200, 170, 140, 255)));
             f.Enter<Puzzle>(name);
             f.Host.RunSeconds(1.5);
-            RenderShots.Save(f.Host, RiddleRenderTests.ShotDir, name, width, height);
+            RiddleLooks.Check(name, RenderShots.Save(f.Host, RiddleRenderTests.ShotDir, name, width, height), f.Manager);
         }
     }
 }

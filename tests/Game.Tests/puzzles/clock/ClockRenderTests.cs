@@ -16,7 +16,7 @@ public class ClockRenderTests
             using var f = new ClockFixture(width, height);
             f.EnterLevel<Puzzle>(name);
             f.Host.RunSeconds(1.5);
-            RenderShots.Save(f.Host, RiddleRenderTests.ShotDir, name, width, height);
+            RiddleLooks.Check(name, RenderShots.Save(f.Host, RiddleRenderTests.ShotDir, name, width, height), f.Manager);
         }
     }
 }

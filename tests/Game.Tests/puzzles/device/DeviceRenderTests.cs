@@ -18,7 +18,7 @@ public class DeviceRenderTests
             using var f = new DeviceFixture(width, height);
             f.EnterDevice<Puzzle>(name);
             f.Host.RunSeconds(1.5);
-            RenderShots.Save(f.Host, ShotDir, name, width, height);
+            RiddleLooks.Check(name, RenderShots.Save(f.Host, ShotDir, name, width, height), f.Manager);
         }
     }
 }

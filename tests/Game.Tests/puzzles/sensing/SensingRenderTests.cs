@@ -19,7 +19,7 @@ public class SensingRenderTests
             SnapshotPuzzle.State = 1;
             var puzzle = f.EnterLevel<Puzzle>(name);
             f.Host.RunSeconds(1.5);
-            RenderShots.Save(f.Host, ShotDir, name, width, height);
+            RiddleLooks.Check(name, RenderShots.Save(f.Host, ShotDir, name, width, height), f.Manager);
             if (puzzle is not WordScreenshotPuzzle) continue;
             // The word picture the riddle saves into the gallery.
             f.Phone.Phone.ReportScreenshot();

@@ -16,7 +16,7 @@ public class SoundRenderTests
             using var f = new SoundFixture(width, height);
             f.Enter<Puzzle>(name);
             f.Host.RunSeconds(1.5);
-            RenderShots.Save(f.Host, SoundFixture.ShotDir, name, width, height);
+            RiddleLooks.Check(name, RenderShots.Save(f.Host, SoundFixture.ShotDir, name, width, height), f.Manager);
         }
     }
 }

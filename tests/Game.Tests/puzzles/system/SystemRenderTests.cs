@@ -16,7 +16,7 @@ public class SystemRenderTests
             using var f = new SystemFixture(width, height);
             f.Open<Puzzle>(name);
             f.Host.RunSeconds(1.5);
-            RenderShots.Save(f.Host, SystemFixture.ShotDir, name, width, height);
+            RiddleLooks.Check(name, RenderShots.Save(f.Host, SystemFixture.ShotDir, name, width, height), f.Manager);
         }
     }
 }

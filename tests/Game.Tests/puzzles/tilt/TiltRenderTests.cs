@@ -20,7 +20,7 @@ public class TiltRenderTests
             if (name == "Gyroscope5") f.Phone.Motion.SetFlat();
             f.EnterLevel<Puzzle>(name);
             f.Host.RunSeconds(6);
-            RenderShots.Save(f.Host, RiddleRenderTests.ShotDir, name, width, height);
+            RiddleLooks.Check(name, RenderShots.Save(f.Host, RiddleRenderTests.ShotDir, name, width, height), f.Manager);
         }
     }
 }

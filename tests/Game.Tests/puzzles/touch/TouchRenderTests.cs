@@ -18,7 +18,7 @@ public class TouchRenderTests
             using var f = new TouchFixture(width, height);
             f.Enter<Puzzle>(name);
             f.Host.RunSeconds(1.5);
-            RenderShots.Save(f.Host, ShotDir, name, width, height);
+            RiddleLooks.Check(name, RenderShots.Save(f.Host, ShotDir, name, width, height), f.Manager);
         }
     }
 }

@@ -16,7 +16,7 @@ public class TurningRenderTests
             using var f = new TurningFixture(width, height);
             f.EnterLevel<Puzzle>(name);
             f.Host.RunSeconds(2.5);
-            RenderShots.Save(f.Host, RiddleRenderTests.ShotDir, name, width, height);
+            RiddleLooks.Check(name, RenderShots.Save(f.Host, RiddleRenderTests.ShotDir, name, width, height), f.Manager);
         }
     }
 }
