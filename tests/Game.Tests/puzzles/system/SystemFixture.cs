@@ -67,7 +67,7 @@ public class SystemFixture : RiddleFixture
                 var y = top + font.Size;
                 foreach (var line in v.Text.Split('\n'))
                 {
-                    ctx.Canvas.DrawText(line, left + 2, y, font, ink);
+                    ctx.Canvas.DrawText(line, left + 2, y, SKTextAlign.Left, font, ink);
                     y += font.Size * 1.2f;
                 }
             }
