@@ -3,7 +3,7 @@ using Tessarim.Game;
 
 namespace Tessarim.Tests.Puzzles.Clock;
 
-/// <summary>The motion fixture for the riddles read from the phone's clock and its walks.</summary>
+/// <summary>The riddle fixture for the riddles read from the phone's clock and its walks.</summary>
 public class ClockFixture : RiddleFixture
 {
     public static readonly string[] Riddles = ["Minutes", "Time", "GPS"];

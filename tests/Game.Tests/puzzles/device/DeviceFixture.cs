@@ -4,7 +4,7 @@ using Tessarim.Phone;
 
 namespace Tessarim.Tests.Puzzles.Device;
 
-/// <summary>The motion fixture whose phone also delivers leaving and coming back to the game, in phone order.</summary>
+/// <summary>The riddle fixture whose phone also delivers leaving and coming back to the game, in phone order.</summary>
 public class DeviceFixture : RiddleFixture
 {
     public static readonly string[] Riddles = ["Plugged", "Battery", "Black", "Home2", "AirplaneMode", "Bluetooth", "Off"];

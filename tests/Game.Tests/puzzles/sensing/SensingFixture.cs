@@ -4,7 +4,7 @@ using Tessarim.Phone;
 
 namespace Tessarim.Tests.Puzzles.Sensing;
 
-/// <summary>The motion fixture with a gallery in a temporary folder and the phone reporting screenshots.</summary>
+/// <summary>The riddle fixture with a gallery in a temporary folder and the phone reporting screenshots.</summary>
 public class SensingFixture : RiddleFixture
 {
     public static readonly string[] Riddles = ["Rubbing", "Rumbble", "Upsidedown", "Orientation", "Snapshot", "Magnetometer"];

@@ -7,7 +7,7 @@ using Tessarim.Rendering;
 namespace Tessarim.Tests.Puzzles.SystemRiddles;
 
 /// <summary>
-/// The motion set-up plus what the phone-system riddles reach: the phone's link handling behind the game's URL
+/// The riddle fixture plus what the phone-system riddles reach: the phone's link handling behind the game's URL
 /// opener (web addresses recorded, own links delivered back), and the phone's text views drawn into captures.
 /// </summary>
 public class SystemFixture : RiddleFixture
