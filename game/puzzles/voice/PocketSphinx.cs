@@ -38,7 +38,7 @@ public class PocketSphinx : Behaviour
     public event Action<string>? OnResult;
     public event Action? OnTimeout;
 
-    ISpeechBackend Backend => _backend ??= GameEngine.Current.Get<SpeechBackendFactory>() is { } make ? make(this) : new Engine(this);
+    ISpeechBackend Backend => _backend ??= GameEngine.Current.Get<SpeechBackendFactory>() is { } make ? make(this) : new RecognizerBackend(this);
 
     public void SetAcousticModelPath(string name) => Backend.SetAcousticModel(name);
     public void SetDictionaryPath(string name) => Backend.SetDictionary(name);
@@ -73,12 +73,12 @@ public class PocketSphinx : Behaviour
     internal void Timeout() => OnTimeout?.Invoke();
 
     /// <summary>PocketSphinx on the engine's speech input (the microphone); without one, set-up fails.</summary>
-    sealed class Engine : ISpeechBackend
+    sealed class RecognizerBackend : ISpeechBackend
     {
         readonly PocketSphinx _wrapper;
         readonly PocketSphinxRecognizer? _recognizer;
 
-        public Engine(PocketSphinx wrapper)
+        public RecognizerBackend(PocketSphinx wrapper)
         {
             _wrapper = wrapper;
             var engine = GameEngine.Current;

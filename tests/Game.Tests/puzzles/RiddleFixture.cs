@@ -9,11 +9,6 @@ namespace Tessarim.Tests.Puzzles;
 /// <summary>The puzzle host with an emulated phone whose sensors step with the engine.</summary>
 public class RiddleFixture : PuzzleFixture
 {
-    public static readonly Dictionary<string, int> LevelIds = new()
-    {
-        ["DragAndDrop"] = 0, ["ASCII"] = 2, ["First"] = 4, ["Calculator"] = 5, ["Flat"] = 6, ["Credits"] = 44, ["Title"] = 7, ["Notification"] = 43, ["Settings"] = 54, ["Volume"] = 14, ["Volume2"] = 29, ["Brightness"] = 56, ["Headset"] = 48, ["Calendar"] = 59, ["Contact"] = 60, ["DeviceName"] = 61, ["PhoneName"] = 62,
-    };
-
     public RiddleFixture(int width = 540, int height = 960) : base(width, height)
     {
         Phone = new ScriptablePhone(Host.Clock);
@@ -23,8 +18,15 @@ public class RiddleFixture : PuzzleFixture
 
     public ScriptablePhone Phone { get; }
 
+    /// <summary>The level's id, as the level table gives it.</summary>
+    public int IdOf(string name) => (LevelTable.Current.ByName(name) ?? throw new ArgumentException("no level " + name, nameof(name))).Id;
+
     /// <summary>Enters a level as the level list does and lets its first frame run.</summary>
-    public T Enter<T>(string name) where T : Puzzle => Enter<T>(name, LevelIds[name]);
+    public T Enter<T>(string name) where T : Puzzle => Enter<T>(name, IdOf(name));
+
+    public bool Completed(string name) => Game.IsPuzzleCompleted(IdOf(name));
+
+    public string ShotPath(string name) => Path.Combine(RiddleRenderTests.ShotDir, name + ".png");
 
     /// <summary>Enters a level by name and id as the level list does and lets its first frame run.</summary>
     public T Enter<T>(string name, int id) where T : Puzzle

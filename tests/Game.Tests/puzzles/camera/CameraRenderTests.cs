@@ -12,7 +12,7 @@ public class CameraRenderTests
     [InlineData(1080, 2340)]
     public void EveryRiddleRenders(int width, int height)
     {
-        foreach (var name in CameraFixture.LevelIds.Keys)
+        foreach (var name in CameraFixture.Riddles)
         {
             using var f = new CameraFixture(width: width, height: height);
             f.Back!.Push(Tessarim.Media.Camera.CameraFrame.Solid(64, 48, new(70, 110, 160, 255)));

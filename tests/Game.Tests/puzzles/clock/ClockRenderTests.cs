@@ -11,7 +11,7 @@ public class ClockRenderTests
     [InlineData(1080, 2340)]
     public void EveryRiddleRenders(int width, int height)
     {
-        foreach (var name in ClockFixture.Levels.Keys)
+        foreach (var name in ClockFixture.Riddles)
         {
             using var f = new ClockFixture(width, height);
             f.EnterLevel<Puzzle>(name);

@@ -23,7 +23,7 @@ public class CodeRiddleTests : IDisposable
         _f.TypeCode(typed);
         Assert.Equal(!opens, Heart.Instance!.IsLocked);
         Assert.Equal(opens, _f.TouchHeart());
-        Assert.Equal(opens, _f.Game.IsPuzzleCompleted(RiddleFixture.LevelIds[name]));
+        Assert.Equal(opens, _f.Completed(name));
     }
 
     [Fact]

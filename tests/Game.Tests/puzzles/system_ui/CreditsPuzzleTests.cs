@@ -55,6 +55,6 @@ public class CreditsPuzzleTests : IDisposable
         Assert.True(_f.Manager.PopupWinI.IsShown);
         Assert.False(CreditsPuzzle.WillWin);
         Assert.Equal(0, CreditsPuzzle.State);
-        Assert.True(_f.Game.IsPuzzleCompleted(44));
+        Assert.True(_f.Completed("Credits"));
     }
 }

@@ -11,7 +11,7 @@ public class FirstPuzzleTests : IDisposable
 
     LevelSelection Grid()
     {
-        _f.Prefs.SetInt(TS_Prefs.kPuzzleUnlocked + RiddleFixture.LevelIds["First"], 1);
+        _f.Prefs.SetInt(TS_Prefs.kPuzzleUnlocked + _f.IdOf("First"), 1);
         return BtLevelTests.ShowGrid(_f);
     }
 
@@ -64,6 +64,6 @@ public class FirstPuzzleTests : IDisposable
         Assert.False(Heart.Instance!.IsLocked);
         Assert.True(_f.TouchHeart());
         Assert.Equal(0, FirstPuzzle.State);
-        Assert.True(_f.Game.IsPuzzleCompleted(RiddleFixture.LevelIds["First"]));
+        Assert.True(_f.Game.IsPuzzleCompleted(_f.IdOf("First")));
     }
 }

@@ -11,7 +11,7 @@ public class TiltRenderTests
     [InlineData(1080, 2340)]
     public void EveryRiddleRenders(int width, int height)
     {
-        foreach (var name in TiltFixture.Levels.Keys)
+        foreach (var name in TiltFixture.Riddles)
         {
             using var f = new TiltFixture(width, height);
             // The sun shows only with the screen turned partly to the ground.

@@ -54,7 +54,7 @@ public class DragAndDropTests : IDisposable
         Assert.Single(_f.LogLines, l => l.Contains("UnLOCK THE HEART"));
 
         Assert.True(_f.TouchHeart());
-        Assert.True(_f.Game.IsPuzzleCompleted(0));
+        Assert.True(_f.Completed("DragAndDrop"));
     }
 
     static Vector2 XY(SceneObject o) => new(o.Transform.Position.X, o.Transform.Position.Y);

@@ -11,7 +11,7 @@ public class TurningRenderTests
     [InlineData(1080, 2340)]
     public void EveryRiddleRenders(int width, int height)
     {
-        foreach (var name in TurningFixture.Levels.Keys)
+        foreach (var name in TurningFixture.Riddles)
         {
             using var f = new TurningFixture(width, height);
             f.EnterLevel<Puzzle>(name);

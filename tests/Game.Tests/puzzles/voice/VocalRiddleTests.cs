@@ -2,7 +2,6 @@ using System.Numerics;
 using Tessarim.Engine;
 using Tessarim.Game;
 using Tessarim.Rendering;
-using Tessarim.Tests.Puzzles.Camera;
 
 namespace Tessarim.Tests.Puzzles.Voice;
 
@@ -24,7 +23,7 @@ sealed class FakeSpeech : ISpeechBackend
 
 public class VocalRiddleTests : IDisposable
 {
-    readonly CameraFixture _f = new();
+    readonly RiddleFixture _f = new();
     readonly FakeSpeech _speech = new();
     readonly VocalPuzzle _puzzle;
 
@@ -74,7 +73,7 @@ public class VocalRiddleTests : IDisposable
         Assert.Equal((int)VocalPuzzle.DoorsState.Opened, _puzzle.GetComponent<Tessarim.Animation.Animator>()!.GetInteger(VocalPuzzle.DoorsStateParameter));
         _f.Host.Capture(_f.ShotPath("Vocal_opened"));
         Assert.True(_f.TouchHeart());
-        Assert.True(_f.Game.IsPuzzleCompleted(CameraFixture.LevelIds["Vocal"]));
+        Assert.True(_f.Completed("Vocal"));
     }
 
     [Theory]

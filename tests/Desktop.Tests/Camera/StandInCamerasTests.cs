@@ -4,7 +4,7 @@ using Tessarim.Media.Camera;
 using Tessarim.Media.Vision;
 using Tessarim.Phone;
 
-namespace Tessarim.Tests.Media;
+namespace Tessarim.Tests.Camera;
 
 /// <summary>Without a webcam the panel chooses what the phone's cameras see.</summary>
 public class StandInCamerasTests
