@@ -67,7 +67,7 @@ public static class TextRenderer
 /// A text run drawn while watched: its place in the drawing order, its layout's and line's, the device pixels its ink
 /// fills (<see cref="Ink"/>) and the part of them inside the clip (<see cref="Bounds"/>).
 /// </summary>
-public readonly record struct DrawnRun(int Index, int Layout, int Line, string Text, SKRectI Bounds, SKRectI Ink);
+internal readonly record struct DrawnRun(int Index, int Layout, int Line, string Text, SKRectI Bounds, SKRectI Ink);
 
 /// <summary>The text runs drawn on one thread while it is open (<see cref="TextRenderer.Watch"/>).</summary>
 sealed class TextWatch(TextWatch? before, IReadOnlySet<int>? hide, Action<TextWatch?> restore) : IDisposable
