@@ -422,6 +422,12 @@ public partial class Shop : Page
     {
         Log.Info(TAG + "showPoll");
         if (!Game.CheckInternet()) return;
+        // No survey would follow the explainer: the player is told why at once.
+        if (!PollToShow)
+        {
+            showPollAfterPopup();
+            return;
+        }
         var title = Localization.KeyValue("pollbox_desc").Replace("<b>", "").Replace("</b>", "");
         var shown = Singleton.ShowNativeDialog(title, Localization.KeyValue("pollbox_popup"), Localization.KeyValue("btn_close"), null, null, _ =>
         {
@@ -431,9 +437,11 @@ public partial class Shop : Page
         if (!shown) showPollAfterPopup();
     }
 
+    static bool PollToShow => Ads.IsPollAvailableToday() || Config.IsTestMode;
+
     void showPollAfterPopup()
     {
-        if (Ads.IsPollAvailableToday() || Config.IsTestMode) Ads.ShowPoll();
+        if (PollToShow) Ads.ShowPoll();
         else if (Ads.isSurveyReceived() || Ads.isSurveyCompleted()) ShowDailyLimit(Localization.KeyValue("shop_error_poll_reach_title"), Localization.KeyValue("shop_error_poll_reach_message"));
         else Game.ShowPopup((PollBoxI?.TextTitle?.Content ?? "") + " (BETA)", Localization.KeyValue("pollbox_not_available"), "OK");
     }
