@@ -129,11 +129,16 @@ public sealed class TextLayout
     public float ContentHeight { get; }
     /// <summary>The size used (differs from the setting under best fit).</summary>
     public float FontSize { get; }
+    /// <summary>A word too long for the width was broken between two lines.</summary>
+    public bool BrokeWord { get; }
+    /// <summary>Lines that did not fit the box's height were left out.</summary>
+    public bool Truncated { get; }
     public Vector2 PreferredSize => new(ContentWidth, ContentHeight);
 
-    TextLayout(List<TextLine> lines, float bw, float bh, float cw, float ch, float size)
+    TextLayout(List<TextLine> lines, float bw, float bh, float cw, float ch, float size, bool brokeWord, bool truncated)
     {
         Lines = lines; BoxWidth = bw; BoxHeight = bh; ContentWidth = cw; ContentHeight = ch; FontSize = size;
+        BrokeWord = brokeWord; Truncated = truncated;
     }
 
     /// <summary>Lays out in a box of that size (use infinity for an unbounded side).</summary>
@@ -159,15 +164,17 @@ public sealed class TextLayout
             }
             size = best;
         }
-        lines = Break(runs, fonts, s, size, maxWidth, out _);
+        lines = Break(runs, fonts, s, size, maxWidth, out var brokeWord);
 
         var contentW = Widest(lines);
         var contentH = Sum(lines);
+        var truncated = false;
         if (s.VerticalOverflow == VerticalWrapMode.Truncate && !float.IsInfinity(height))
         {
             float y = 0;
             var keep = 0;
             while (keep < lines.Count && y + lines[keep].Height <= height + 0.01f) { y += lines[keep].Height; keep++; }
+            truncated = keep < lines.Count;
             lines.RemoveRange(keep, lines.Count - keep);
         }
 
@@ -181,7 +188,7 @@ public sealed class TextLayout
             l.Top = top;
             top += l.Height;
         }
-        return new TextLayout(lines, boxW, boxH, contentW, contentH, size);
+        return new TextLayout(lines, boxW, boxH, contentW, contentH, size, brokeWord, truncated);
     }
 
     /// <summary>The size the text takes unwrapped, or wrapped at a width.</summary>
