@@ -51,6 +51,9 @@ public sealed class PhoneScreen : IPhonePresenter, IOverlayRenderer
         _dialogs = dialogs; _permissions = permissions; _notifications = notifications; _share = share;
     }
 
+    /// <summary>The service stand-ins' screens (store sheet, leaderboard, video, survey), drawn over these.</summary>
+    internal Tessarim.Services.Screens.ServiceScreens? Services { get; set; }
+
     public NativeTextViewOverlay TextViews { get; }
 
     public int OverlayOrder => 30000;
@@ -444,9 +447,17 @@ public sealed class PhoneScreen : IPhonePresenter, IOverlayRenderer
         return Modal || _shadeOpen;
     }
 
-    /// <summary>The phone's back key: closes what is on top (dialog dismissed, prompt denied, sheet cancelled).</summary>
+    /// <summary>
+    /// The phone's back key: closes what is on top (a service screen as its own way out does, dialog dismissed,
+    /// prompt denied, sheet cancelled).
+    /// </summary>
     public bool Back()
     {
+        if (Services?.Top is { } top)
+        {
+            top.Back();
+            return true;
+        }
         if (_dialog is not null) { _dialogs?.Answer(DialogButton.Dismissed); return true; }
         if (_prompt is not null) { _permissions?.Answer(false); return true; }
         if (_shareRequest is not null) { _share?.Cancel(); return true; }

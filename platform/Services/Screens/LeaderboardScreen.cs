@@ -36,6 +36,8 @@ public sealed class LeaderboardScreen : ServiceScreen<bool>, ILeaderboardPresent
         if (id == Close) End(true);
     }
 
+    public override void Back() => Pressed(Close);
+
     /// <summary>The rows shown, with their ranks: the top ones, and the player's own row last when it falls below them.</summary>
     internal IReadOnlyList<(int Rank, LeaderboardEntry Entry)> Rows()
     {

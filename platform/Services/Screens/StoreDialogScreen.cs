@@ -37,6 +37,9 @@ public sealed class StoreDialogScreen : ServiceScreen<StoreDialogChoice>, IStore
         }
     }
 
+    /// <summary>A purchase left by the back key is cancelled, as by its Cancel button.</summary>
+    public override void Back() => Pressed(Cancel);
+
     // ---- layout, in design units of a 1080-wide phone ----
 
     const float Pad = 64, IconSize = 132, Gap = 40, InfoHeight = 112, BuyHeight = 132, RowHeight = 120, Radius = 44;

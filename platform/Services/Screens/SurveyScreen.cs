@@ -38,6 +38,8 @@ public sealed class SurveyScreen : ServiceScreen<(SurveyOutcome Outcome, IReadOn
 
     public void Dismiss() => Drop();
 
+    public override void Back() => Pressed(Close);
+
     protected override void Pressed(string id)
     {
         if (id == Submit) { if (Complete) End((SurveyOutcome.Completed, _answers.ToArray())); return; }
