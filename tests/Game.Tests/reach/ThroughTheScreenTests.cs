@@ -36,6 +36,14 @@ public class ThroughTheScreenTests
         g.Host.RunUntil(() => PopupWin.Instance is { IsShown: true }, 60 * 5);
         Assert.Equal("Credits", Singleton.Instance!.PuzzleName);
         Assert.True(TS_Prefs.Instance!.IsPuzzleCompleted(credits.Id));
+
+        // Back on the grid, nothing of the home page is left over it.
+        g.Host.RunSeconds(1.5f);
+        g.LeaveLevel();
+        g.Host.RunSeconds(2f);
+        Shot(g, "credits-won-grid");
+        Assert.Same(g.Menu.LevelSelectionI, g.Menu.curPage);
+        Assert.False(home.SceneObject.ActiveInHierarchy, "the home page is still active over the grid");
     }
 
     [Fact]
