@@ -45,11 +45,9 @@ public class BtnBox : Behaviour
         if (IsBox)
         {
             SetText(TextTitle, Localization.KeyValue(Id).ToUpperInvariant());
-            SetText(TextDescription, Localization.KeyValue(Id + "_desc").ToUpperInvariant());
+            SetText(TextDescription, Localization.Count(Id + "_desc", NumConsumable).ToUpperInvariant());
         }
-        else SetText(TextTitle, NumConsumable.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + Localization.KeyValue("hints").ToUpperInvariant());
-        if (TextDescription != null)
-            TextDescription.Content = TextDescription.Content.Replace("%NUM%", NumConsumable.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToUpperInvariant();
+        else SetText(TextTitle, Num(NumConsumable) + " " + Localization.Count("hints", NumConsumable).ToUpperInvariant());
 
         if (TS_Purchaser.Instance is { } store && store.Products.TryGetValue(Id, out var product))
         {
@@ -63,8 +61,7 @@ public class BtnBox : Behaviour
         {
             Log.Info(TAG + "Change SmallBox value");
             var locked = grid.AllPuzzles.Count - grid.CurPuzzles.Count;
-            SetText(TextDescription, Localization.KeyValue("smallbox_desc")
-                .Replace("%NUM%", Math.Min(NumConsumable, locked).ToString(System.Globalization.CultureInfo.InvariantCulture)).ToUpperInvariant());
+            SetText(TextDescription, Localization.Count("smallbox_desc", Math.Min(NumConsumable, locked)).ToUpperInvariant());
         }
         if (Id is "welcomebox" or "adsbox" or "pollbox") SetText(TextPrice, Localization.KeyValue("free").ToUpperInvariant());
         if (TextTitle != null)
@@ -74,6 +71,8 @@ public class BtnBox : Behaviour
             TextTitle.Content = TextTitle.Content.Replace("(TESSARIM)", "");
         }
     }
+
+    static string Num(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     static void SetText(UIText? label, string text)
     {

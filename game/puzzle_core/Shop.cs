@@ -290,7 +290,7 @@ public partial class Shop : Page
     }
 
     string ShareMessageWithHints(string text) =>
-        Localization.KeyValue("share_message").Replace("%num%", Num(Config.NumHintsWhenFriendInstall)) + "\n\n------\n" + text + "\n------";
+        Localization.Count("share_message", Config.NumHintsWhenFriendInstall) + "\n\n------\n" + text + "\n------";
 
     protected static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
 
@@ -325,8 +325,7 @@ public partial class Shop : Page
         Game.PlayTapSound();
         if (!Game.CheckInternet()) return;
         var caption = Localization.KeyValue("facebook_message") + "\n\n" + InstagramTags;
-        var message = (Localization.KeyValue("share_message") + "\n\n------\n" + caption + "\n------")
-            .Replace("%num%", Num(Config.NumHintsWhenFriendInstall));
+        var message = Localization.Count("share_message", Config.NumHintsWhenFriendInstall) + "\n\n------\n" + caption + "\n------";
         copyMessage(shareInstagram, Localization.KeyValue("socialhints"), message, caption);
     }
 

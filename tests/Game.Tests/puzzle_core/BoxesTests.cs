@@ -63,7 +63,7 @@ public class BoxesTests
 
         var before = f.UnlockedIds();
         Tap(f, card.SceneObject);
-        Assert.Contains("1", f.Dialog!.Message);
+        Assert.Equal("Solve 1 more puzzle to open the next free box.", f.Dialog!.Message);
         f.AnswerDialog();
         Assert.Equal(before, f.UnlockedIds());
 
