@@ -74,6 +74,12 @@ public static class Tours
         r.Check("fail popup", BtLevel.Current!.SceneObject, host.HintButtonI);
         // Left by the header button only when that one is reachable.
         if (r is Reacher) Assert.True(r.Failures.Count == 0, string.Join("\n", r.Failures));
+        // The tips over the fail popup, then closed.
+        g.Tap(host.HintButtonI!);
+        g.Host.RunSeconds(1.2f);
+        r.Check("hint popup over the fail popup", PopupHint.Instance!.BtHint1!.SceneObject);
+        g.Tap(PopupHint.Instance.SceneObject.Transform.Find("Body/Header/Close")!.SceneObject);
+        g.Host.RunSeconds(1.2f);
         g.LeaveLevel();
 
         g.OpenLevel("ASCII");
