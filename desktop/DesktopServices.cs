@@ -147,7 +147,7 @@ public sealed class DesktopServices : IDisposable
         return Path.GetFullPath(text, Path.GetFullPath(dataFolder));
     }
 
-    static string AppVersion()
+    internal static string AppVersion()
     {
         var asm = Assembly.GetEntryAssembly() ?? typeof(DesktopServices).Assembly;
         var v = asm.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
