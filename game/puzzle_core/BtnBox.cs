@@ -55,7 +55,7 @@ public class BtnBox : Behaviour
             SetText(TextDescription, product.metadata.localizedDescription.ToUpperInvariant());
             SetText(TextPrice, product.metadata.localizedPriceString.ToUpperInvariant());
         }
-        else SetText(TextPrice, "...");
+        else SetText(TextPrice, NoPrice);
 
         if (IsBox && Id is "smallbox" or "mediumbox" or "bigbox" && LevelSelection.Instance is { } grid)
         {
@@ -64,6 +64,7 @@ public class BtnBox : Behaviour
             SetText(TextDescription, Localization.Count("smallbox_desc", Math.Min(NumConsumable, locked)).ToUpperInvariant());
         }
         if (Id is "welcomebox" or "adsbox" or "pollbox") SetText(TextPrice, Localization.KeyValue("free").ToUpperInvariant());
+        DressPrice();
         if (TextTitle != null)
         {
             if (Id == "adsbox") TextTitle.Content += " #1";
@@ -71,6 +72,27 @@ public class BtnBox : Behaviour
             TextTitle.Content = TextTitle.Content.Replace("(TESSARIM)", "");
         }
     }
+
+    /// <summary>The price's pill, behind its text.</summary>
+    Image? PricePill => TextPrice?.Transform.Parent?.SceneObject.GetComponent<Image>();
+
+    [NonCopied] Color? _pillColor, _priceColor;
+
+    /// <summary>
+    /// "..." (no price: the store sells nothing under this card, or has not answered yet) is written as a plain label
+    /// in the card's ink, so it does not look like a button to press; a price or FREE is shown on the pill.
+    /// </summary>
+    void DressPrice()
+    {
+        if (TextPrice is not { } price || PricePill is not { } pill) return;
+        _pillColor ??= pill.Color;
+        _priceColor ??= price.Color;
+        var unpriced = price.Content == NoPrice;
+        pill.Color = unpriced ? _pillColor.Value with { A = 0 } : _pillColor.Value;
+        price.Color = unpriced ? UiKit.SoftInk : _priceColor.Value;
+    }
+
+    public const string NoPrice = "...";
 
     static string Num(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 

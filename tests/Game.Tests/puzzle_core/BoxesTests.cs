@@ -109,6 +109,29 @@ public class BoxesTests
     }
 
     [Fact]
+    public void ACardTheStoreSellsNothingUnderWritesItsDotsAsALabelNotOnAPill()
+    {
+        using var f = new ShopFixture();
+        f.Save.WelcomeBoxOpened = true;
+        f.Save.Progression = f.Config.FreeBoxes.Count;
+        f.BuildShops();
+        f.Open(f.Boxes);
+        static UI.Image Pill(BtnBox card) => card.TextPrice!.Transform.Parent!.SceneObject.GetComponent<UI.Image>()!;
+
+        var social = f.Boxes.SocialBoxI!;
+        Assert.True(social.SceneObject.ActiveInHierarchy);
+        Assert.Equal(BtnBox.NoPrice, social.TextPrice!.Content);
+        Assert.Equal(0, Pill(social).Color.A);
+        Assert.NotEqual(Color.White, social.TextPrice.Color);
+
+        // A free card keeps its pill and its white price.
+        var video = f.Boxes.AdsBoxI!;
+        Assert.Equal(Localization.KeyValue("free").ToUpperInvariant(), video.TextPrice!.Content);
+        Assert.Equal(1, Pill(video).Color.A);
+        Assert.Equal(Color.White, video.TextPrice.Color);
+    }
+
+    [Fact]
     public void PremiumFreeBoxesEndWithoutFailing()
     {
         using var f = new ShopFixture();
