@@ -58,7 +58,10 @@ public sealed class StandInSurveyOptions
     public required MainThreadQueue MainThread { get; init; }
     public bool Eligible { get; init; } = true;
     public bool Available { get; init; } = true;
-    public IReadOnlyList<SurveyQuestion> Questions { get; init; } =
+    public IReadOnlyList<SurveyQuestion> Questions { get; init; } = DefaultQuestions;
+
+    /// <summary>The short questionnaire the stand-in asks unless told otherwise.</summary>
+    public static readonly IReadOnlyList<SurveyQuestion> DefaultQuestions =
     [
         new("How do you like the riddles?", ["A lot", "Somewhat", "Not much"]),
         new("How often do you play?", ["Every day", "Every week", "Rarely"]),
