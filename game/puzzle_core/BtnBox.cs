@@ -76,20 +76,29 @@ public class BtnBox : Behaviour
     /// <summary>The price's pill, behind its text.</summary>
     Image? PricePill => TextPrice?.Transform.Parent?.SceneObject.GetComponent<Image>();
 
-    [NonCopied] Color? _pillColor, _priceColor;
+    [NonCopied] bool _unpriced;
+    [NonCopied] Color _pillColor, _priceColor;
+
+    // The shop pages write the price too (the free card's hearts, the daily cards' state).
+    protected override void LateUpdate() => DressPrice();
 
     /// <summary>
     /// "..." (no price: the store sells nothing under this card, or has not answered yet) is written as a plain label
-    /// in the card's ink, so it does not look like a button to press; a price or FREE is shown on the pill.
+    /// in the card's ink, so it does not look like a button to press; a price, FREE or a count is shown on the pill.
     /// </summary>
     void DressPrice()
     {
         if (TextPrice is not { } price || PricePill is not { } pill) return;
-        _pillColor ??= pill.Color;
-        _priceColor ??= price.Color;
         var unpriced = price.Content == NoPrice;
-        pill.Color = unpriced ? _pillColor.Value with { A = 0 } : _pillColor.Value;
-        price.Color = unpriced ? UiKit.SoftInk : _priceColor.Value;
+        if (unpriced == _unpriced) return;
+        _unpriced = unpriced;
+        if (unpriced)
+        {
+            (_pillColor, _priceColor) = (pill.Color, price.Color);
+            pill.Color = pill.Color with { A = 0 };
+            price.Color = UiKit.SoftInk;
+        }
+        else (pill.Color, price.Color) = (_pillColor, _priceColor);
     }
 
     public const string NoPrice = "...";

@@ -113,7 +113,6 @@ public class BoxesTests
     {
         using var f = new ShopFixture();
         f.Save.WelcomeBoxOpened = true;
-        f.Save.Progression = f.Config.FreeBoxes.Count;
         f.BuildShops();
         f.Open(f.Boxes);
         static UI.Image Pill(BtnBox card) => card.TextPrice!.Transform.Parent!.SceneObject.GetComponent<UI.Image>()!;
@@ -124,11 +123,11 @@ public class BoxesTests
         Assert.Equal(0, Pill(social).Color.A);
         Assert.NotEqual(Color.White, social.TextPrice.Color);
 
-        // A free card keeps its pill and its white price.
-        var video = f.Boxes.AdsBoxI!;
-        Assert.Equal(Localization.KeyValue("free").ToUpperInvariant(), video.TextPrice!.Content);
-        Assert.Equal(1, Pill(video).Color.A);
-        Assert.Equal(Color.White, video.TextPrice.Color);
+        // The free box's count of hearts, written by the page after the card's own texts, sits on its pill.
+        var free = f.Boxes.FreeBoxI!;
+        Assert.Equal("0/" + f.Config.FreeBoxes[0].NumHearts, free.TextPrice!.Content);
+        Assert.Equal(1, Pill(free).Color.A);
+        Assert.Equal(Color.White, free.TextPrice.Color);
     }
 
     [Fact]
