@@ -154,14 +154,22 @@ public sealed class TextLayout
         if (s.BestFit && !float.IsInfinity(height))
         {
             int lo = (int)MathF.Ceiling(Math.Max(1, s.MinSize)), hi = (int)MathF.Floor(Math.Max(s.MinSize, s.MaxSize));
-            var best = lo;
-            while (lo <= hi)
+            var settings = s;
+            bool FitsAt(int trialSize)
             {
-                var mid = (lo + hi) / 2;
-                var trial = Break(runs, fonts, s, mid, maxWidth, out var split);
-                if (!split && Sum(trial) <= height + 0.01f && Widest(trial) <= width + 0.01f) { best = mid; lo = mid + 1; }
-                else hi = mid - 1;
+                var trial = Break(runs, fonts, settings, trialSize, maxWidth, out var split);
+                return !split && Sum(trial) <= height + 0.01f && Widest(trial) <= width + 0.01f;
             }
+            var best = lo;
+            // Most texts fit at their largest size: that is tried first.
+            if (FitsAt(hi)) best = hi;
+            else
+                for (hi--; lo <= hi;)
+                {
+                    var mid = (lo + hi) / 2;
+                    if (FitsAt(mid)) { best = mid; lo = mid + 1; }
+                    else hi = mid - 1;
+                }
             size = best;
         }
         lines = Break(runs, fonts, s, size, maxWidth, out var brokeWord);

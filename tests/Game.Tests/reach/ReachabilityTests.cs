@@ -12,13 +12,7 @@ public class ReachabilityTests(ITestOutputHelper output)
 {
     static IScreenCheck Reach(HeadlessHost host) => new Reacher(host);
 
-    void Verdict(IScreenCheck check)
-    {
-        var r = (Reacher)check;
-        output.WriteLine($"checked {r.Checked} elements on {r.Screens.Count} screens");
-        Assert.True(r.Failures.Count == 0, string.Join("\n", r.Failures));
-        Assert.True(r.Checked > r.Screens.Count, "too few elements were found to check");
-    }
+    void Verdict(IScreenCheck check) => check.Verdict(output, "elements");
 
     [Fact]
     public void Menu_pages_and_their_popups()

@@ -10,6 +10,16 @@ public interface IScreenCheck
     void Check(string screen, params SceneObject?[] mustReach);
     List<string> Failures { get; }
     List<string> Screens { get; }
+    /// <summary>How many things were looked at.</summary>
+    int Checked { get; }
+
+    /// <summary>Fails with every failure seen, or when too little was found to look at.</summary>
+    void Verdict(Xunit.Abstractions.ITestOutputHelper output, string things)
+    {
+        output.WriteLine($"checked {Checked} {things} on {Screens.Count} screens");
+        Assert.True(Failures.Count == 0, string.Join("\n", Failures));
+        Assert.True(Checked > Screens.Count, $"too few {things} were found to check");
+    }
 }
 
 /// <summary>
@@ -117,6 +127,10 @@ public static class Tours
         g.Host.RunUntil(() => g.Menu.curPage == g.Menu.LevelSelectionI, 60 * 15);
         g.Host.RunSeconds(4f);
         r.Check("grid after the box");
+        // Its box opened, the shop offers the free box, the social box and the paid boxes.
+        g.OpenTab(2);
+        r.Check("box shop after the welcome box", box.BoxesI!.FreeBoxI!.SceneObject);
+        g.OpenTab(1);
 
         // Before the first level, the phone's permissions are explained on two pages.
         var explainer = PopupManager.Instance!.popupPermissions;
