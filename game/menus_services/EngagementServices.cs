@@ -126,6 +126,13 @@ public static class EngagementServices
     static IRewardedVideo MakeVideo(GameEngine engine) =>
         new StandInRewardedVideo(Presenter<IAdPresenter>(engine, () => new HeadlessAdPresenter()), engine.MainThread, [VideoPlacement]);
 
+    /// <summary>What the stand-in survey asks an English-speaking player.</summary>
+    public static readonly IReadOnlyList<SurveyQuestion> SurveyQuestions =
+    [
+        new("How do you like the riddles?", ["A lot", "Somewhat", "Not much"]),
+        new("How often do you play?", ["Every day", "Every week", "Rarely"]),
+    ];
+
     static IRewardedSurvey MakeSurvey(GameEngine engine, string folder) => new StandInRewardedSurvey(new StandInSurveyOptions
     {
         AnswersFolder = folder,
@@ -186,7 +193,7 @@ public static class EngagementServices
             new("Aimez-vous les énigmes\u00A0?", ["Beaucoup", "Un peu", "Pas trop"]),
             new("À quelle fréquence jouez-vous\u00A0?", ["Tous les jours", "Chaque semaine", "Rarement"]),
         ]
-        : StandInSurveyOptions.DefaultQuestions;
+        : SurveyQuestions;
 }
 
 /// <summary>

@@ -19,7 +19,7 @@ public sealed class BootedGame : GameFixture
     {
         Host.Engine.MakeCurrent();
         Host.Engine.GetOrAdd<PlatformInfo>().SystemLanguage = language;
-        Host.Engine.Set<IDeviceBridge>(Phone);
+        Phone.Install(Host.Engine);
         if (hints is { } h) Prefs.SetInt(TS_Prefs.kNumHints, h);
         if (!tutorial)
         {
