@@ -18,6 +18,22 @@ public static class TextRenderer
     internal static TextWatch Watch(IReadOnlySet<int>? hide = null) => _watch = new TextWatch(_watch, hide, w => _watch = w);
 
     /// <summary>
+    /// Until disposed, the text drawn on this thread is gathered; at the end it is added to <paramref name="into"/>:
+    /// one entry a layout, its lines joined by line breaks, with only the runs that are drawn at all (not transparent,
+    /// not clipped away), whether or not anything covers them (<see cref="VisibleText"/> tells what shows).
+    /// </summary>
+    public static IDisposable Watch(List<string> into) => new Gather(Watch(), into);
+
+    sealed class Gather(TextWatch watch, List<string> into) : IDisposable
+    {
+        public void Dispose()
+        {
+            watch.Dispose();
+            into.AddRange(watch.Runs.GroupBy(r => r.Layout).Select(l => VisibleText.Join(l.ToList())));
+        }
+    }
+
+    /// <summary>
     /// Draws the layout with its box's top-left corner at (x, y). Runs without a colour tag take
     /// <paramref name="color"/>; with <paramref name="flatColor"/> every glyph (emoji included) is drawn
     /// in that colour instead, keeping each run's alpha (shadows).

@@ -61,7 +61,7 @@ public static class VisibleText
         return watch.Runs;
     }
 
-    static string Join(List<DrawnRun> runs)
+    internal static string Join(List<DrawnRun> runs)
     {
         var text = new System.Text.StringBuilder();
         for (var i = 0; i < runs.Count; i++)
