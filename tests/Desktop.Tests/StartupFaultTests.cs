@@ -42,26 +42,8 @@ public sealed class StartupFaultTests : IDisposable
 
     (int Code, string Out, string Err) Start(bool window, params string[] args)
     {
-        var exe = Path.Combine(AppContext.BaseDirectory, "tessarim.dll");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        psi.ArgumentList.Add(exe);
-        if (!window) { psi.ArgumentList.Add("--headless"); psi.ArgumentList.Add("--script"); psi.ArgumentList.Add(Path.Combine(_dir, "wait.script")); }
-        else { psi.ArgumentList.Add("--frames"); psi.ArgumentList.Add("2"); }
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["TESSARIM_RESOURCES"] = Resources;
-        psi.Environment["HOME"] = _dir;
-        psi.Environment["XDG_DATA_HOME"] = Path.Combine(_dir, "data");
-        psi.Environment["XDG_RUNTIME_DIR"] = _dir;
-        // No display: the window's dialog cannot open, so it cannot wait for a click.
-        psi.Environment.Remove("DISPLAY");
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-        psi.Environment["SDL_VIDEODRIVER"] = "offscreen";
-        psi.Environment["SDL_AUDIODRIVER"] = "dummy";
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(60_000)) { p.Kill(true); Assert.Fail("tessarim did not exit within 60 s"); }
-        return (p.ExitCode, stdout.Result, stderr.Result);
+        string[] how = window ? ["--frames", "2"] : ["--headless", "--script", Path.Combine(_dir, "wait.script")];
+        return GameProcess.Run(_dir, how.Concat(args), e => e["TESSARIM_RESOURCES"] = Resources);
     }
 
     public static TheoryData<string, bool> Faults => new()
