@@ -193,5 +193,8 @@ public class PreferenceStoreTests
             Assert.Equal(counter / 2f, store.GetFloat("half"));
             lastSeen = counter;
         }
+        // Whatever the kills left half written goes at the next start of a game.
+        TestChild.Run("prefs-save", dir.Path);
+        Assert.Equal([dir.File(FilePreferenceStore.DefaultFileName)], Directory.GetFiles(dir.Path));
     }
 }
