@@ -72,7 +72,7 @@ public sealed class FilePreferenceStore : PreferenceStore
         // save would replace it.
         var unread = RegularFile.Read(FilePath, MaxFileBytes, out var bytes);
         if (unread?.Kind == FileFaultKind.Missing) return;
-        var fault = unread is not null ? "cannot be read: " + unread.Message : null;
+        var fault = unread is null ? null : unread.Kind == FileFaultKind.Unreadable ? unread.Message : "cannot be read: " + unread.Message;
         var dropped = new List<string>();
         if (fault is null && Parse(bytes!, dropped) is { } bad) fault = "is corrupt: " + bad;
         if (fault is null)

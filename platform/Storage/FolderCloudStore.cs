@@ -159,7 +159,8 @@ public sealed class FolderCloudStore : CloudStoreBase, IDisposable
     List<string> Rescan()
     {
         var seen = new Dictionary<string, CloudValue>(StringComparer.Ordinal);
-        foreach (var path in Directory.EnumerateFiles(Folder))
+        // Every entry, folders too: one under a key's name is in that key's way, and is told and set aside.
+        foreach (var path in Directory.EnumerateFileSystemEntries(Folder))
             if (KeyOf(Path.GetFileName(path)) is { } key && Read(path) is { } value) seen[key] = value;
         var changed = new List<string>();
         foreach (var (k, v) in seen)
@@ -189,12 +190,6 @@ public sealed class FolderCloudStore : CloudStoreBase, IDisposable
             var value = Parse(bytes!, out var bad);
             if (value is not null) return value;
             fault = bad!;
-        }
-        else if (unread.Kind == FileFaultKind.Unreadable)
-        {
-            // Gone between the look and the read, or held by another program: not the file's fault.
-            if (File.Exists(path)) Log.Warning($"[Cloud]: key \"{key}\" skipped ({unread.Message})");
-            return null;
         }
         else fault = unread.Message;
         SetAsideFile(path, key, fault);

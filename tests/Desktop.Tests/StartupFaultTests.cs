@@ -18,15 +18,7 @@ public sealed class StartupFaultTests : IDisposable
     public StartupFaultTests()
     {
         // The shipped resources, with Config and XML folders of our own to damage.
-        var real = ResourceStore.FindRoot();
-        string[] own = ["Config", "XML"];
-        foreach (var sub in Directory.GetDirectories(real))
-        {
-            var name = Path.GetFileName(sub);
-            if (!own.Contains(name)) { Directory.CreateDirectory(Resources); Directory.CreateSymbolicLink(Path.Combine(Resources, name), sub); continue; }
-            Directory.CreateDirectory(Path.Combine(Resources, name));
-            foreach (var file in Directory.GetFiles(sub)) File.Copy(file, Path.Combine(Resources, name, Path.GetFileName(file)));
-        }
+        TestResources.CopyWithOwn(Resources, "Config", "XML");
         File.WriteAllText(Path.Combine(_dir, "wait.script"), "wait 1\n");
     }
 
