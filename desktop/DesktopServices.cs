@@ -129,6 +129,8 @@ public sealed class DesktopServices : IDisposable
     /// <summary>The folder, made if need be, once a file could be written in it; otherwise a <see cref="DataFolderException"/> naming it.</summary>
     static string UsableFolder(string folder)
     {
+        // Said plainly: the system's own words for it ("already exists") name the wrong thing.
+        if (File.Exists(folder)) throw new DataFolderException($"the data folder \"{folder}\" cannot be made: a file is in its place");
         try
         {
             Directory.CreateDirectory(folder);

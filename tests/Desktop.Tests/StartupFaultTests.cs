@@ -157,7 +157,7 @@ public sealed class StartupFaultTests : IDisposable
         var (code, stdout, stderr) = Start(window: true);
 
         Assert.True(code == 1, $"exit {code}\n{stdout}\n{stderr}");
-        var told = (stdout + stderr).Split('\n').Where(l => l.Contains("cannot be made or written")).ToList();
+        var told = (stdout + stderr).Split('\n').Where(l => l.Contains("the data folder \"") && l.Contains("cannot be made")).ToList();
         Assert.True(told.Count == 1 && told[0].Contains(blocked), $"expected one line naming {blocked}\n{stdout}\n{stderr}");
         Assert.DoesNotContain("   at ", stdout + stderr);
         Assert.DoesNotContain("Exception", stdout + stderr);
