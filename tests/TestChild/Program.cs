@@ -31,11 +31,14 @@ switch (args[0])
         using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
         try { socket.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(args[1])); }
         catch (System.Net.Sockets.SocketException) { return 1; }
-        socket.Send(System.Text.Encoding.UTF8.GetBytes(args[2] + "\n"));
-        socket.Shutdown(System.Net.Sockets.SocketShutdown.Send);
-        // Wait for the other side to close, so the line is read before this process goes.
-        try { socket.Receive(new byte[1]); }
-        catch (System.Net.Sockets.SocketException) { } // closed unread: refused
+        try
+        {
+            socket.Send(System.Text.Encoding.UTF8.GetBytes(args[2] + "\n"));
+            socket.Shutdown(System.Net.Sockets.SocketShutdown.Send);
+            // Wait for the other side to close, so the line is read before this process goes.
+            socket.Receive(new byte[1]);
+        }
+        catch (System.Net.Sockets.SocketException) { } // closed unread: refused, but it was reached
         return 0;
     }
     case "prefs-loop":
