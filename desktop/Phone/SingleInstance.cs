@@ -32,9 +32,11 @@ public sealed class SingleInstance : IDisposable
     }
 
     /// <summary>$XDG_RUNTIME_DIR/tessarim, or a user-named folder in the temp folder.</summary>
-    public static string DefaultSocketPath()
+    public static string DefaultSocketPath() => DefaultSocketPath(Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR"));
+
+    /// <summary>The socket a launch finds with this runtime folder ($XDG_RUNTIME_DIR).</summary>
+    public static string DefaultSocketPath(string? runtime)
     {
-        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
         var dir = !string.IsNullOrEmpty(runtime) && Path.IsPathRooted(runtime)
             ? Path.Combine(runtime, "tessarim")
             : Path.Combine(Path.GetTempPath(), "tessarim-" + Environment.UserName);
