@@ -380,13 +380,14 @@ public sealed class PhoneScreen : IPhonePresenter, IOverlayRenderer
     // Drawn rather than written: the bundled fonts have no Bluetooth glyph.
     static void DrawBluetoothMark(SKCanvas c, SKRect r, float dp)
     {
-        using var path = new SKPath();
-        path.MoveTo(r.Left, r.Top + 0.28f * r.Height);
-        path.LineTo(r.Right, r.Top + 0.72f * r.Height);
-        path.LineTo(r.MidX, r.Bottom);
-        path.LineTo(r.MidX, r.Top);
-        path.LineTo(r.Right, r.Top + 0.28f * r.Height);
-        path.LineTo(r.Left, r.Top + 0.72f * r.Height);
+        using var builder = new SKPathBuilder();
+        builder.MoveTo(r.Left, r.Top + 0.28f * r.Height);
+        builder.LineTo(r.Right, r.Top + 0.72f * r.Height);
+        builder.LineTo(r.MidX, r.Bottom);
+        builder.LineTo(r.MidX, r.Top);
+        builder.LineTo(r.Right, r.Top + 0.28f * r.Height);
+        builder.LineTo(r.Left, r.Top + 0.72f * r.Height);
+        using var path = builder.Detach();
         using var pen = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 1.4f * dp, StrokeJoin = SKStrokeJoin.Round, Color = SKColors.White };
         c.DrawPath(path, pen);
     }

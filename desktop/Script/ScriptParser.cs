@@ -43,7 +43,7 @@ public static class ScriptParser
             if (line.Trim().Length == 0 || line.StartsWith('#')) continue;
             ScriptStep step;
             try { step = ParseLine(i + 1, line); }
-            catch (ScriptFormatException e) when (e.Source is null && file is not null) { throw new ScriptFormatException(e.Line, e.Reason) { Source = file }; }
+            catch (ScriptFormatException e) when (e.SourceFile is null && file is not null) { throw new ScriptFormatException(e.Line, e.Reason) { SourceFile = file }; }
             if (step is IncludeStep include) steps.AddRange(Include(include, file, depth));
             else steps.Add(file is null ? step : step with { Source = file });
         }
@@ -52,7 +52,7 @@ public static class ScriptParser
 
     static IReadOnlyList<ScriptStep> Include(IncludeStep step, string? file, int depth)
     {
-        ScriptFormatException Fail(string reason) => new(step.Line, reason) { Source = file };
+        ScriptFormatException Fail(string reason) => new(step.Line, reason) { SourceFile = file };
         if (file is null) throw Fail("include needs the script to be read from a file");
         if (depth >= MaxIncludeDepth) throw Fail($"include: more than {MaxIncludeDepth} levels deep (does a file include itself?)");
         var path = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(file)!, step.Path));

@@ -52,7 +52,7 @@ public static class ScriptRunner
         }
         catch (ScriptFormatException e)
         {
-            error.WriteLine($"{e.Source ?? scriptPath}:{e.Line}: {e.Reason}");
+            error.WriteLine($"{e.SourceFile ?? scriptPath}:{e.Line}: {e.Reason}");
             return BadScript;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

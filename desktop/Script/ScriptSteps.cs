@@ -62,5 +62,5 @@ public sealed class ScriptFormatException(int line, string reason) : Exception($
     public int Line { get; } = line;
     public string Reason { get; } = reason;
     /// <summary>The file of the line, when it is not the script given to run.</summary>
-    public string? Source { get; init; }
+    public string? SourceFile { get; init; }
 }

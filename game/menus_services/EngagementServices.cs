@@ -126,11 +126,19 @@ public static class EngagementServices
     static IRewardedVideo MakeVideo(GameEngine engine) =>
         new StandInRewardedVideo(Presenter<IAdPresenter>(engine, () => new HeadlessAdPresenter()), engine.MainThread, [VideoPlacement]);
 
+    /// <summary>What the stand-in survey asks the player.</summary>
+    public static readonly IReadOnlyList<SurveyQuestion> SurveyQuestions =
+    [
+        new("How do you like the riddles?", ["A lot", "Somewhat", "Not much"]),
+        new("How often do you play?", ["Every day", "Every week", "Rarely"]),
+    ];
+
     static IRewardedSurvey MakeSurvey(GameEngine engine, string folder) => new StandInRewardedSurvey(new StandInSurveyOptions
     {
         AnswersFolder = folder,
         Presenter = Presenter<ISurveyPresenter>(engine, () => new HeadlessSurveyPresenter()),
         MainThread = engine.MainThread,
+        Questions = SurveyQuestions,
     });
 
     static IPurchasingModule MakeStore(GameEngine engine, string folder) => new SandboxStore(new SandboxStoreOptions

@@ -6,7 +6,8 @@ using Tessarim.Typography;
 
 namespace Tessarim.Game;
 
-// Templates of the title, badge and settings riddles.
+// Templates of the riddles answered outside the play area: the title, the badge, the settings, the first level's
+// button and the credits.
 public static partial class PuzzleTemplates
 {
     static SceneObject BuildTitle(Transform? parent)
@@ -64,6 +65,46 @@ public static partial class PuzzleTemplates
         }
         PlaceHeart(root, new Vector3(0, -4.6f, 0), 0.9f);
         PlaceCodeButton(root, -6.8f);
+        return root;
+    }
+
+    // ---- the first-level trick ----
+
+    static SceneObject BuildFirst(Transform? parent)
+    {
+        var root = Root<FirstPuzzle>("First", parent);
+        PlaceHeart(root, new Vector3(0, 1f, 0), 1.5f);
+        // A faded memory of the first level: the sheets it began with.
+        for (var i = 0; i < 3; i++)
+        {
+            var (x, y, angle) = SheetRests[i + 2];
+            var sheet = Piece("Memory" + i, root, new Vector3(x * 0.4f, -5f + y * 0.4f, 0), 0.45f, angle);
+            AddSprite(sheet, "paper_sheet", new Color(1f, 1f, 1f, 0.45f), 5 + i);
+        }
+        return root;
+    }
+
+    // ---- the credits ----
+
+    static readonly Color[] LetterColors =
+    [
+        new(1f, 0.84f, 0.23f, 1f), new(0.93f, 0.27f, 0.36f, 1f), new(0.49f, 0.85f, 0.54f, 1f),
+        new(1f, 1f, 1f, 1f), new(0.7f, 0.55f, 0.95f, 1f), new(1f, 0.6f, 0.3f, 1f),
+    ];
+
+    static SceneObject BuildCredits(Transform? parent)
+    {
+        var root = Root<CreditsPuzzle>("Credits", parent);
+        var puzzle = root.GetComponent<CreditsPuzzle>()!;
+        PlaceHeart(root, new Vector3(0, -7f, 0), 1.2f);
+        var letter = Piece("Letter", root, Vector3.Zero);
+        AddLabel(letter, "A", 2.2f, Color.White, order: 30);
+        letter.AddComponent<BoxCollider2D>().Size = new Vector2(1.7f, 1.7f);
+        letter.AddComponent<CreditsLetter>().ZoomEnabled = true;
+        letter.SetActive(false);
+        puzzle.LetterI = letter;
+        puzzle.Colors.AddRange(LetterColors);
+        puzzle.Area = 4f;
         return root;
     }
 }

@@ -165,7 +165,7 @@ public class ScriptIncludeTests
                 var e = Assert.Throws<ScriptFormatException>(() => ScriptParser.ParseFile(Path.Combine(dir, "main.script")));
                 Assert.Equal(line, e.Line);
                 Assert.Contains(reason, e.Reason);
-                Assert.EndsWith(included is "nowhere.script" ? "main.script" : included.Split('/')[1], e.Source);
+                Assert.EndsWith(included is "nowhere.script" ? "main.script" : included.Split('/')[1], e.SourceFile);
             }
         }
         finally { Directory.Delete(dir, true); }

@@ -17,7 +17,7 @@ public sealed class BootedGame : GameFixture
     public BootedGame(bool tutorial = false, int? hints = null, Action<BootedGame>? atConsent = null, bool fresh = false, bool permissionsAsked = true) : base()
     {
         Host.Engine.MakeCurrent();
-        Host.Engine.Set<IDeviceBridge>(Phone);
+        Phone.Install(Host.Engine);
         if (hints is { } h) Prefs.SetInt(TS_Prefs.kNumHints, h);
         if (!tutorial)
         {

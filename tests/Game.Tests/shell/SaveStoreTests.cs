@@ -268,7 +268,7 @@ public class GameStateActionTests
         using var f = new GameFixture();
         var phone = new Tessarim.Phone.ScriptablePhone();
         phone.Phone.State.AirplaneMode = airplane;
-        f.Host.Engine.Set<Tessarim.Phone.IDeviceBridge>(phone);
+        phone.Install(f.Host.Engine);
         Assert.Equal(expected, Singleton.Instance!.CheckInternet());
         Assert.Equal(!expected, f.Logged("[Singleton]: ShowPopup: "));
     }

@@ -88,7 +88,7 @@ public class DamagedFileTests
 public class SaveDurabilityTests
 {
     [Fact]
-    public void TheFolderIsSyncedAfterTheRename()
+    public async Task TheFolderIsSyncedAfterTheRename()
     {
         var strace = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, "strace")).FirstOrDefault(File.Exists);
         if (strace is null)
@@ -107,7 +107,7 @@ public class SaveDurabilityTests
             {
                 var err = p.StandardError.ReadToEndAsync();
                 Assert.True(p.WaitForExit(30_000), "the traced save did not finish");
-                Assert.True(p.ExitCode == 0, "traced save failed: " + err.Result);
+                Assert.True(p.ExitCode == 0, "traced save failed: " + await err);
             }
             var lines = File.ReadAllLines(trace);
             var rename = Array.FindIndex(lines, l => l.Contains("rename") && l.Contains("\"" + dir.File("prefs.json") + "\""));

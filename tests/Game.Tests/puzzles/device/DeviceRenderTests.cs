@@ -13,7 +13,7 @@ public class DeviceRenderTests
     [InlineData(1080, 2340)]
     public void EveryRiddleRenders(int width, int height)
     {
-        foreach (var name in DeviceFixture.DeviceLevelIds.Keys)
+        foreach (var name in DeviceFixture.Riddles)
         {
             using var f = new DeviceFixture(width, height);
             f.EnterDevice<Puzzle>(name);

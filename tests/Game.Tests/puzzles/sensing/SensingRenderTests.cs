@@ -13,7 +13,7 @@ public class SensingRenderTests
     [InlineData(1080, 2340)]
     public void EveryRiddleRenders(int width, int height)
     {
-        foreach (var name in SensingFixture.Levels.Keys)
+        foreach (var name in SensingFixture.Riddles)
         {
             using var f = new SensingFixture(width, height);
             SnapshotPuzzle.State = 1;

@@ -11,7 +11,7 @@ public class SoundRenderTests
     [InlineData(1080, 2340)]
     public void EveryRiddleRenders(int width, int height)
     {
-        foreach (var name in SoundFixture.LevelIds.Keys)
+        foreach (var name in SoundFixture.Riddles)
         {
             using var f = new SoundFixture(width, height);
             f.Enter<Puzzle>(name);

@@ -11,7 +11,7 @@ public class SystemRenderTests
     [InlineData(1080, 2340)]
     public void EveryRiddleRenders(int width, int height)
     {
-        foreach (var name in SystemFixture.SystemLevelIds.Keys)
+        foreach (var name in SystemFixture.Riddles)
         {
             using var f = new SystemFixture(width, height);
             f.Open<Puzzle>(name);

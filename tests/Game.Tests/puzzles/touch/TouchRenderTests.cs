@@ -13,7 +13,7 @@ public class TouchRenderTests
     [InlineData(1080, 2340)]
     public void EveryRiddleRenders(int width, int height)
     {
-        foreach (var name in TouchFixture.Ids.Keys)
+        foreach (var name in TouchFixture.Riddles)
         {
             using var f = new TouchFixture(width, height);
             f.Enter<Puzzle>(name);
