@@ -98,7 +98,7 @@ public sealed class DesktopServices : IDisposable
         info.AppVersion = AppVersion();
 
         // The stand-ins pick their screens up when they are made, so the screens come first.
-        Tessarim.Services.Screens.ServiceScreens.Install(engine);
+        Screen.Services = Tessarim.Services.Screens.ServiceScreens.Install(engine);
         Tessarim.Game.EngagementServices.InstallDefaults(engine, Path.Combine(DataFolder, "services"));
 
         // The phone's sensors and walk advance once a logic frame, before the game's update reads them.
@@ -147,7 +147,7 @@ public sealed class DesktopServices : IDisposable
         return Path.GetFullPath(text, Path.GetFullPath(dataFolder));
     }
 
-    static string AppVersion()
+    internal static string AppVersion()
     {
         var asm = Assembly.GetEntryAssembly() ?? typeof(DesktopServices).Assembly;
         var v = asm.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;

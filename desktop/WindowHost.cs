@@ -132,6 +132,7 @@ public sealed unsafe class WindowHost : IScriptWindow, IDisposable
     {
         if (_window != null) return;
         SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0");
+        WindowIdentity.Declare();
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
             throw new InvalidOperationException($"SDL could not start: {SDL_GetError()}");
         // Rumble is the phone's vibrator; without the subsystem the phone frame shakes instead.
@@ -143,6 +144,7 @@ public sealed unsafe class WindowHost : IScriptWindow, IDisposable
         if (cpuReason is null) GlDrawing.SetAttributes();
         _window = SDL_CreateWindow(_title, w, h, SDL_WindowFlags.SDL_WINDOW_RESIZABLE | (cpuReason is null ? SDL_WindowFlags.SDL_WINDOW_OPENGL : 0));
         if (_window == null) throw new InvalidOperationException($"No window: {SDL_GetError()}");
+        WindowIdentity.SetIcon(_window);
         SDL_SetWindowMinimumSize(_window, _options.PhoneWidth / 4, _options.PhoneHeight / 4);
         if (cpuReason is null)
         {

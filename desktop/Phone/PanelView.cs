@@ -241,6 +241,18 @@ public sealed class PanelView
     // The game's icon as the riddles draw it: a red heart on a white tile, in a 124-unit box.
     static readonly SKPath Heart = SKPath.ParseSvgPathData("M62 99 C12 62 20 25 62 45 C104 25 112 62 62 99 Z");
 
+    /// <summary>The game's icon, the red heart on its white tile, filling the square.</summary>
+    internal static void DrawGameIcon(SKCanvas c, SKRect icon)
+    {
+        var radius = icon.Width * 9 / 34;
+        c.DrawRoundRect(icon, radius, radius, PhoneScreen.Fill(SKColors.White));
+        c.Save();
+        c.Translate(icon.Left, icon.Top);
+        c.Scale(icon.Width / 124f);
+        c.DrawPath(Heart, PhoneScreen.Fill(HeartRed));
+        c.Restore();
+    }
+
     /// <summary>The number on the game's icon when the panel was last drawn; 0 when it wore no badge.</summary>
     public int ShownBadge { get; private set; }
 
@@ -260,12 +272,7 @@ public sealed class PanelView
         {
             Paint = c =>
             {
-                c.DrawRoundRect(icon, 9, 9, PhoneScreen.Fill(SKColors.White));
-                c.Save();
-                c.Translate(icon.Left, icon.Top);
-                c.Scale(icon.Width / 124f);
-                c.DrawPath(Heart, PhoneScreen.Fill(HeartRed));
-                c.Restore();
+                DrawGameIcon(c, icon);
                 ShownBadge = Math.Max(0, S.Badge);
                 if (S.Badge <= 0) return;
                 var number = S.Badge.ToString(CultureInfo.InvariantCulture);

@@ -145,6 +145,26 @@ public partial class Localization
         return parseEmojis ? ParseEmojis(r) : r;
     }
 
+    /// <summary>The suffix of a key's text for a count said in the singular ("_one"); the key alone holds the plural.</summary>
+    public const string SingularSuffix = "_one";
+
+    // Where zero is said in the singular too ("0 énigme").
+    static readonly HashSet<string> ZeroIsSingular = ["French"];
+
+    /// <summary>Whether the current language says this count in the singular.</summary>
+    public static bool IsSingular(int n) => n == 1 || n == 0 && ZeroIsSingular.Contains(CurrentLanguage);
+
+    /// <summary>
+    /// The text of a key for a count, with "%num%" and "%NUM%" replaced by it: the singular form (key + "_one")
+    /// when the language says the count so and the table has that form, else the key's own text.
+    /// </summary>
+    public static string Count(string key, int n)
+    {
+        var text = IsSingular(n) && KeyValue(key + SingularSuffix) is { Length: > 0 } one ? one : KeyValue(key);
+        var num = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return text.Replace("%num%", num).Replace("%NUM%", num);
+    }
+
     public static string ParseEmojis(string text)
     {
         foreach (var (code, emoji) in T.EmojiOrder)

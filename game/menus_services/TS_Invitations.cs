@@ -193,7 +193,7 @@ public class TS_Invitations : VT_Singleton<TS_Invitations>
             ? Localization.KeyValue("thank_you", "Thank you!")
             : Localization.ParseEmojis("💡") + " x " + n;
         var title = Localization.KeyValue("invitation_popup_title");
-        var message = (Localization.KeyValue("invitation_popup_message") + " " + Localization.GetEmoji("grining")).Replace("%num%", n);
+        var message = Localization.Count("invitation_popup_message", num) + " " + Localization.GetEmoji("grining");
         Singleton.ShowNativeDialog(title, message, button, null, null, pressed =>
         {
             if (pressed != DialogButton.Positive) return;

@@ -129,11 +129,16 @@ public sealed class TextLayout
     public float ContentHeight { get; }
     /// <summary>The size used (differs from the setting under best fit).</summary>
     public float FontSize { get; }
+    /// <summary>A word too long for the width was broken between two lines.</summary>
+    public bool BrokeWord { get; }
+    /// <summary>Lines that did not fit the box's height were left out.</summary>
+    public bool Truncated { get; }
     public Vector2 PreferredSize => new(ContentWidth, ContentHeight);
 
-    TextLayout(List<TextLine> lines, float bw, float bh, float cw, float ch, float size)
+    TextLayout(List<TextLine> lines, float bw, float bh, float cw, float ch, float size, bool brokeWord, bool truncated)
     {
         Lines = lines; BoxWidth = bw; BoxHeight = bh; ContentWidth = cw; ContentHeight = ch; FontSize = size;
+        BrokeWord = brokeWord; Truncated = truncated;
     }
 
     /// <summary>Lays out in a box of that size (use infinity for an unbounded side).</summary>
@@ -149,25 +154,35 @@ public sealed class TextLayout
         if (s.BestFit && !float.IsInfinity(height))
         {
             int lo = (int)MathF.Ceiling(Math.Max(1, s.MinSize)), hi = (int)MathF.Floor(Math.Max(s.MinSize, s.MaxSize));
-            var best = lo;
-            while (lo <= hi)
+            var settings = s;
+            bool FitsAt(int trialSize)
             {
-                var mid = (lo + hi) / 2;
-                var trial = Break(runs, fonts, s, mid, maxWidth, out var split);
-                if (!split && Sum(trial) <= height + 0.01f && Widest(trial) <= width + 0.01f) { best = mid; lo = mid + 1; }
-                else hi = mid - 1;
+                var trial = Break(runs, fonts, settings, trialSize, maxWidth, out var split);
+                return !split && Sum(trial) <= height + 0.01f && Widest(trial) <= width + 0.01f;
             }
+            var best = lo;
+            // Most texts fit at their largest size: that is tried first.
+            if (FitsAt(hi)) best = hi;
+            else
+                for (hi--; lo <= hi;)
+                {
+                    var mid = (lo + hi) / 2;
+                    if (FitsAt(mid)) { best = mid; lo = mid + 1; }
+                    else hi = mid - 1;
+                }
             size = best;
         }
-        lines = Break(runs, fonts, s, size, maxWidth, out _);
+        lines = Break(runs, fonts, s, size, maxWidth, out var brokeWord);
 
         var contentW = Widest(lines);
         var contentH = Sum(lines);
+        var truncated = false;
         if (s.VerticalOverflow == VerticalWrapMode.Truncate && !float.IsInfinity(height))
         {
             float y = 0;
             var keep = 0;
             while (keep < lines.Count && y + lines[keep].Height <= height + 0.01f) { y += lines[keep].Height; keep++; }
+            truncated = keep < lines.Count;
             lines.RemoveRange(keep, lines.Count - keep);
         }
 
@@ -181,7 +196,7 @@ public sealed class TextLayout
             l.Top = top;
             top += l.Height;
         }
-        return new TextLayout(lines, boxW, boxH, contentW, contentH, size);
+        return new TextLayout(lines, boxW, boxH, contentW, contentH, size, brokeWord, truncated);
     }
 
     /// <summary>The size the text takes unwrapped, or wrapped at a width.</summary>

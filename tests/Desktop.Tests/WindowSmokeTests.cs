@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using SkiaSharp;
 using Tessarim.Desktop;
 using Tessarim.Engine;
 using Tessarim.Phone;
@@ -27,8 +28,11 @@ public class WindowSmokeTests
         Assert.True(d < 2.5f / 255, $"expected {expected.ToHex()}, got {actual.ToHex()}");
     }
 
-    /// <summary>Runs tessarim in a window on a private X server; returns its log, or null when Xvfb is missing.</summary>
-    static string? RunWindow(string dir, string arguments)
+    /// <summary>
+    /// Runs tessarim in a window on a private X server; returns its log, or null when Xvfb is missing. While it
+    /// runs, <paramref name="whileOpen"/> is given the display.
+    /// </summary>
+    static string? RunWindow(string dir, string arguments, Action<string>? whileOpen = null)
     {
         var xvfb = Find("Xvfb");
         if (xvfb == null)
@@ -60,6 +64,7 @@ public class WindowSmokeTests
             using var app = Process.Start(psi)!;
             var stdout = app.StandardOutput.ReadToEndAsync();
             var stderr = app.StandardError.ReadToEndAsync();
+            whileOpen?.Invoke($":{display}");
             if (!app.WaitForExit(60_000)) { app.Kill(true); Assert.Fail("tessarim did not exit within 60 s"); }
             Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}: {stdout.Result} {stderr.Result}");
             return stdout.Result + stderr.Result;
@@ -94,6 +99,62 @@ public class WindowSmokeTests
             Assert.True(Directory.Exists(Path.Combine(dir, "data", "tessarim", "tessarim")), "no preference folder under XDG_DATA_HOME");
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    /// <summary>What an X tool prints about the display, or null when it fails.</summary>
+    static string? X(string display, string tool, string arguments)
+    {
+        if (Find(tool) is not { } path) return null;
+        var psi = new ProcessStartInfo(path, arguments) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return p.ExitCode == 0 ? output : null;
+    }
+
+    [Fact]
+    public void TheWindowIsKnownByTheGamesNameAndWearsItsIcon()
+    {
+        var dir = Directory.CreateTempSubdirectory("tessarim-window-").FullName;
+        string? wmClass = null, icon = null;
+        try
+        {
+            var ran = RunWindow(dir, "--demo --frames 300", display =>
+            {
+                var deadline = DateTime.UtcNow.AddSeconds(30);
+                while (wmClass is null && DateTime.UtcNow < deadline)
+                {
+                    // The window by its title; a tool that is missing leaves the test to say so.
+                    var tree = X(display, "xwininfo", "-root -tree") ?? "";
+                    var line = tree.Split('\n').FirstOrDefault(l => l.Contains("\"Tessarim\""));
+                    if (line is not null)
+                    {
+                        var id = line.Trim().Split(' ')[0];
+                        wmClass = X(display, "xprop", $"-id {id} WM_CLASS");
+                        icon = X(display, "xprop", $"-id {id} _NET_WM_ICON");
+                    }
+                    else Thread.Sleep(100);
+                }
+            });
+            if (ran is null) return;
+            Assert.NotNull(wmClass);
+            // The class is the game's app id, as its desktop entry is named (the instance is the program's name).
+            Assert.EndsWith("\"" + WindowIdentity.AppId + "\"", wmClass!.Trim());
+            Assert.Contains($"Icon ({WindowIdentity.IconSize} x {WindowIdentity.IconSize})", icon);
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    [Fact]
+    public void TheIconIsTheRedHeartOnItsWhiteTile()
+    {
+        using var icon = WindowIdentity.Icon();
+        var n = WindowIdentity.IconSize;
+        Assert.Equal(0, icon.GetPixel(0, 0).Alpha); // the tile's rounded corner
+        Assert.Equal(SKColors.White, icon.GetPixel(n / 2, n / 8));
+        var heart = icon.GetPixel(n / 2, n * 2 / 3);
+        Assert.True(heart.Red > 200 && heart.Green < 120 && heart.Blue < 120, "no red heart in the middle: " + heart);
     }
 
     /// <summary>

@@ -33,24 +33,29 @@ public static partial class PuzzleTemplates
     }
 
     /// <summary>A phone settings screen with its title in the coloured bar.</summary>
+    const float PanelTitleRoom = 4.6f;
+
     static SceneObject PhonePanel(SceneObject root, string name, float y, string title, float titleSize = 0.55f)
     {
         var panel = Piece(name, root, new Vector3(0, y, 0));
         AddSprite(panel, "settings_panel", Color.White, 5);
-        AddLabel(Piece("Header", panel, new Vector3(0.5f, 4.22f, 0)), title, titleSize, Color.White, order: 7);
+        var header = AddLabel(Piece("Header", panel, new Vector3(0.5f, 4.22f, 0)), title, titleSize, Color.White, order: 7);
+        // A longer title (another language's) is written smaller, clear of the header's icon.
+        if (header.Size.X > PanelTitleRoom) header.FontSize *= PanelTitleRoom / header.Size.X;
         return panel;
     }
 
     /// <summary>The code's letters, top to bottom, each under a draggable settings row.</summary>
     public const string SettingsCode = "gear";
 
-    static readonly string[] SettingsRows = ["Wi-Fi", "Bluetooth", "Sounds", "Display", "Battery"];
+    // The rows' names: keys of the text tables, in the phone's language.
+    static readonly string[] SettingsRows = ["phone_wifi", "phone_bluetooth", "phone_sounds", "phone_display", "phone_battery"];
 
     static SceneObject BuildSettings(Transform? parent)
     {
         var root = Root<SettingsPuzzle>("Settings", parent);
         root.GetComponent<SettingsPuzzle>()!.codes.Add(SettingsCode);
-        var panel = PhonePanel(root, "Panel", 1.6f, "Settings");
+        var panel = PhonePanel(root, "Panel", 1.6f, Localization.KeyValue("phone_settings", "Settings"));
 
         for (var i = 0; i < SettingsRows.Length; i++)
         {
@@ -59,7 +64,7 @@ public static partial class PuzzleTemplates
                 AddLabel(Piece("Letter" + i, panel, new Vector3(0, y, 0)), SettingsCode[i].ToString().ToUpperInvariant(), 0.9f, Ink, order: 6);
             var row = Piece("Row" + i, panel, new Vector3(0, y, 0));
             AddSprite(row, "settings_row", Color.White, 20 + i * 2);
-            AddLabel(Piece("Text", row, new Vector3(-0.9f, 0.08f, 0)), SettingsRows[i], 0.42f, Ink, align: TextAnchor.MiddleLeft, order: 21 + i * 2);
+            AddLabel(Piece("Text", row, new Vector3(-0.9f, 0.08f, 0)), Localization.KeyValue(SettingsRows[i]), 0.42f, Ink, align: TextAnchor.MiddleLeft, order: 21 + i * 2);
             row.AddComponent<BoxCollider2D>().Size = new Vector2(6.3f, 1.05f);
             row.AddComponent<SettingsObject>();
         }

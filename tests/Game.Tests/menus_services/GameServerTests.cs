@@ -20,6 +20,17 @@ public class GameServerRequestTests : IAsyncLifetime
         _f.Dispose();
     }
 
+    // A loopback port nobody listens on.
+    void UseUnreachableServer()
+    {
+        _f.Host.Engine.MakeCurrent();
+        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        _f.Config.ServerUrl = $"http://127.0.0.1:{port}/";
+    }
+
     void UseServer()
     {
         _f.Host.Engine.MakeCurrent();
@@ -77,12 +88,7 @@ public class GameServerRequestTests : IAsyncLifetime
     [Fact]
     public void AnUnreachableServerGrantsNothing()
     {
-        _f.Host.Engine.MakeCurrent();
-        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        _f.Config.ServerUrl = $"http://127.0.0.1:{port}/";
+        UseUnreachableServer();
         _f.Prefs.SetString("adid", "ab12cd");
         var before = _f.Prefs0.NumHints;
 
@@ -123,6 +129,20 @@ public class GameServerRequestTests : IAsyncLifetime
         Assert.Equal((0, 0), (_f.Prefs0.NumAdsBox, _f.Prefs0.NumPollsBox));
         Assert.True(_f.Logged("[TS_Ads]: *** AD AVAILABLE"));
         Assert.Contains(_f.LogLines, l => l.Contains("Error Sync"));
+    }
+
+    [Fact]
+    public void AnUnreachableServerLeavesTheDailyCountersAsTheyAre()
+    {
+        UseUnreachableServer();
+        _f.Game.SetDailyBoxDay(3);
+        (_f.Prefs0.NumAdsBox, _f.Prefs0.NumPollsBox) = (1, 1);
+
+        TS_Ads.Instance!.GetDay();
+        _f.RunUntilReal(() => _f.Logged("[TS_Ads]: getDay error"), seconds: 30);
+        Assert.Equal((1, 1), (_f.Prefs0.NumAdsBox, _f.Prefs0.NumPollsBox));
+        Assert.Equal(3, _f.Game.GetDailyBoxDay());
+        Assert.Equal(0, TS_Ads.Instance!.currentDay);
     }
 
     [Fact]

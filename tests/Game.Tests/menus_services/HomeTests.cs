@@ -111,8 +111,10 @@ public class HomeTests
         Assert.Same(f.Level("Credits"), BtLevel.Current?.SelectedButton);
     }
 
-    [Fact]
-    public void OpeningTheCreditsSlidesTheHeaderAndLeaderboardOutAndClosingBringsThemBack()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void OpeningTheCreditsSlidesTheHeaderAndLeaderboardOutAndClosingBringsThemBack(bool byBackKey)
     {
         using var f = new HomeFixture();
         f.OpenHome();
@@ -134,8 +136,12 @@ public class HomeTests
         f.Click("Footer/BtnCommunity");
         Assert.Empty(f.Links.Opened);
 
-        f.Click("CreditsPopup/Popup/Header/BtnClose");
+        // The cross, or the phone's back key, closes them.
+        if (byBackKey) f.Host.PressKey(KeyCode.Escape);
+        else f.Click("CreditsPopup/Popup/Header/BtnClose");
         f.Host.RunSeconds(1f);
+        Assert.False(f.Credits.IsShown);
+        Assert.True(f.Home.SceneObject.ActiveSelf);
         Assert.Equal(header.StartPos, HomeFixture.At(header.SceneObject));
         Assert.Equal(board.StartPos, HomeFixture.At(board.SceneObject));
         Assert.Equal(HomeFixture.Out(panel), HomeFixture.At(panel.SceneObject));

@@ -78,6 +78,31 @@ public class TextLayoutTests
         Assert.True(bigger.ContentHeight > 120 || bigger.ContentWidth > 300);
     }
 
+    // Text, box, one line only, fit floor -> size drawn, whole (no line left out, no word broken, not wider than the box).
+    [Theory]
+    [InlineData("Des énigmes qui utilisent tout ton téléphone", 800, 96, false, 0.6f, 35, true)]
+    [InlineData("Des énigmes qui utilisent tout ton téléphone", 800, 96, true, 0.6f, 34, true)]
+    [InlineData("Puzzles", 800, 96, false, 0.6f, 38, true)]
+    [InlineData("Des énigmes qui utilisent tout ton téléphone", 800, 96, false, 0f, 38, false)]
+    [InlineData("Anticonstitutionnellement", 200, 96, false, 0.6f, 22, false)]
+    public void ALabelTooLongForItsBoxIsWrittenSmallerDownToItsFloor(string content, float w, float h, bool oneLine, float floor, int size, bool whole)
+    {
+        using var host = new HeadlessHost(540, 960);
+        var canvas = Tessarim.Tests.UI.UiFixture.OverlayCanvas();
+        var box = Tessarim.Tests.UI.UiFixture.Element("box", canvas.Transform, new Vector2(w, h), new Vector2(0.5f, 0.5f));
+        var text = box.SceneObject.AddComponent<Tessarim.UI.Text>();
+        text.Content = content;
+        text.FontSize = 38;
+        text.FontStyle = FontStyle.Bold;
+        text.MinFitScale = floor;
+        if (oneLine) text.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        host.RunFrame();
+        var l = text.Layout;
+        Assert.InRange(l.FontSize, size - 1, size + 1);
+        Assert.Equal(whole, !l.Truncated && !l.BrokeWord && l.ContentWidth <= w + 0.5f && l.ContentHeight <= h + 0.5f);
+        if (oneLine) Assert.Single(l.Lines);
+    }
+
     [Theory]
     [InlineData("💡")]
     [InlineData("★")]
