@@ -7,6 +7,9 @@ using Tessarim.Storage;
 
 namespace Tessarim.Desktop;
 
+/// <summary>A folder the game keeps its data in could not be made or written; the message names it.</summary>
+public sealed class DataFolderException(string message) : IOException(message);
+
 /// <summary>What the desktop services are built from; tests pass their own folders and facilities.</summary>
 public sealed class DesktopSetup
 {
@@ -43,17 +46,18 @@ public sealed class DesktopServices : IDisposable
     DesktopServices(GameEngine engine, DesktopSetup setup)
     {
         Engine = engine;
-        DataFolder = setup.DataFolder;
-        Directory.CreateDirectory(DataFolder);
+        // Every folder is made and tried before anything is kept in one, so a fault stops the start cleanly.
+        DataFolder = UsableFolder(setup.DataFolder);
+        var cloudFolder = UsableFolder(CloudFolderOf(setup.CloudFolder, DataFolder));
+        var phoneFolder = UsableFolder(Path.Combine(DataFolder, "phone"));
+        var servicesFolder = UsableFolder(Path.Combine(DataFolder, "services"));
 
         Preferences = new FilePreferenceStore(DataFolder);
         engine.Set<PreferenceStore>(Preferences);
 
-        Cloud = new FolderCloudStore(CloudFolderOf(setup.CloudFolder, DataFolder), engine.MainThread);
+        Cloud = new FolderCloudStore(cloudFolder, engine.MainThread);
         engine.Set<ICloudStore>(Cloud);
 
-        var phoneFolder = Path.Combine(DataFolder, "phone");
-        Directory.CreateDirectory(phoneFolder);
         Phone = setup.MakePhone(phoneFolder, engine.MainThread);
         engine.Set<IDeviceBridge>(Phone);
         engine.Set(Phone);
@@ -99,7 +103,7 @@ public sealed class DesktopServices : IDisposable
 
         // The stand-ins pick their screens up when they are made, so the screens come first.
         Screen.Services = Tessarim.Services.Screens.ServiceScreens.Install(engine);
-        Tessarim.Game.EngagementServices.InstallDefaults(engine, Path.Combine(DataFolder, "services"));
+        Tessarim.Game.EngagementServices.InstallDefaults(engine, servicesFolder);
 
         // The phone's sensors and walk advance once a logic frame, before the game's update reads them.
         engine.FixedStep += () => Tick(GameEngine.FixedDeltaTime);
@@ -121,6 +125,24 @@ public sealed class DesktopServices : IDisposable
     public ReminderAlerts Alerts { get; }
     public ShareSheet Share { get; }
     public DevicePanel Panel { get; }
+
+    /// <summary>The folder, made if need be, once a file could be written in it; otherwise a <see cref="DataFolderException"/> naming it.</summary>
+    static string UsableFolder(string folder)
+    {
+        // Said plainly: the system's own words for it ("already exists") name the wrong thing.
+        if (File.Exists(folder)) throw new DataFolderException($"the data folder \"{folder}\" cannot be made: a file is in its place");
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var probe = AtomicFile.TempPathFor(Path.Combine(folder, ".write-check"));
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return folder;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderException($"the data folder \"{folder}\" cannot be made or written: {e.Message}");
+        }
+    }
 
     /// <summary>SDL's per-user data folder for our org and app, or a folder under the home folder without it.</summary>
     public static string PrefFolder()

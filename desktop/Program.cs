@@ -109,28 +109,37 @@ public static class Program
         catch (InvalidOperationException e) { StartFault(e.Message, window: true); return 1; }
         // Sound and cameras need SDL, not the data: they start while the data may still be read.
         using var media = DesktopMedia.Install(engine);
+        // A fault found now closes what was opened (sound before SDL goes), then is told.
+        int Stop(string fault)
+        {
+            media.Dispose();
+            host.Dispose();
+            listening.GetAwaiter().GetResult()?.Dispose();
+            StartFault(fault, window: true);
+            return 1;
+        }
         if (data is not null)
         {
             var (fault, read) = data.GetAwaiter().GetResult();
-            if (fault is not null)
-            {
-                media.Dispose(); // before SDL goes
-                host.Dispose();
-                listening.GetAwaiter().GetResult()?.Dispose();
-            }
-            if (StartFault(fault, window: true)) return 1;
+            if (fault is not null) return Stop(fault);
             gameConfig = read;
         }
         var pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
-        using var launch = DesktopLaunch.Start(engine, host, new DesktopSetup
+        DesktopLaunch started;
+        try
         {
-            DataFolder = DesktopServices.PrefFolder(),
-            CloudFolder = gameConfig?.CloudFolder,
-            PicturesFolder = string.IsNullOrEmpty(pictures) ? null : pictures,
-            MakePhone = DesktopPhone.Create,
-            OpenExternal = SdlUrl.Open,
-            DesktopNotifier = FreedesktopNotifier.FromEnvironment(),
-        });
+            started = DesktopLaunch.Start(engine, host, new DesktopSetup
+            {
+                DataFolder = DesktopServices.PrefFolder(),
+                CloudFolder = gameConfig?.CloudFolder,
+                PicturesFolder = string.IsNullOrEmpty(pictures) ? null : pictures,
+                MakePhone = DesktopPhone.Create,
+                OpenExternal = SdlUrl.Open,
+                DesktopNotifier = FreedesktopNotifier.FromEnvironment(),
+            });
+        }
+        catch (DataFolderException e) { return Stop(e.Message); }
+        using var launch = started;
         var services = launch.Services;
         media.UsePanel(services.Panel);
         shell = launch.Shell;
@@ -153,7 +162,7 @@ public static class Program
 
     /// <summary>
     /// Reads the game's data files before anything is built on them: the configuration (with the
-    /// named overlay) and the level table. Returns the fault's message, or null when they are sound.
+    /// named overlay), the level table and the text tables. Returns the fault's message, or null when they are sound.
     /// </summary>
     public static string? ReadGameData(string? resources, string? variant, out Tessarim.Game.TS_Config? config)
     {
@@ -166,6 +175,7 @@ public static class Program
         {
             config = Tessarim.Game.TS_Config.Read(store, variant);
             levels.GetAwaiter().GetResult();
+            Tessarim.Game.Localization.CheckTables(store);
             return null;
         }
         catch (ConfigException e) { return e.Message; }

@@ -186,7 +186,10 @@ public sealed class ScriptSession : IDisposable
         if (_links is null)
         {
             _linkFolder = Directory.CreateTempSubdirectory("tessarim-link-").FullName;
-            _links = SingleInstance.ListenForLinks(SingleInstance.DefaultSocketPath(_linkFolder), Host.Engine.MainThread, Shell.ReceiveLink,
+            // Where a launch with this runtime folder looks for the running game.
+            var socket = SingleInstance.DefaultSocketPath(_linkFolder, Path.GetTempPath(), Environment.UserName,
+                Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify));
+            _links = SingleInstance.ListenForLinks(socket, Host.Engine.MainThread, Shell.ReceiveLink,
                 () => Interlocked.Increment(ref _linksArrived));
             if (_links is null) return "the running game can't listen for links";
         }

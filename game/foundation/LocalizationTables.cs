@@ -37,6 +37,41 @@ public partial class Localization
         IgnoreProcessingInstructions = true,
     };
 
+    /// <summary>The text tables the game reads at start, with the element each must hold.</summary>
+    public static readonly (string Path, string Root)[] StartTables = [("XML/Localization.xml", "game"), ("XML/Emojis.xml", "emojis")];
+
+    /// <summary>Tables are a few levels deep; a document deeper than this is not one.</summary>
+    public const int MaxTableDepth = 32;
+
+    /// <summary>
+    /// Reads the start-up text tables as the host does before the game starts: a missing, unreadable,
+    /// over-large, malformed or over-deep table throws, naming the file and the line.
+    /// </summary>
+    public static void CheckTables(ResourceStore store)
+    {
+        foreach (var (rel, root) in StartTables)
+        {
+            var path = store.ResolveFile(rel);
+            var bytes = ConfigFile.ReadData(path, ResourceStore.MaxTextBytes);
+            var found = false;
+            try
+            {
+                using var reader = XmlReader.Create(new MemoryStream(bytes), SafeXml);
+                while (reader.Read())
+                {
+                    if (reader.Depth > MaxTableDepth)
+                        throw new ConfigException(path, (reader as IXmlLineInfo)?.LineNumber, $"nested deeper than {MaxTableDepth} elements.");
+                    found |= reader.NodeType == XmlNodeType.Element && reader.LocalName == root;
+                }
+            }
+            catch (XmlException e)
+            {
+                throw new ConfigException(path, e.LineNumber > 0 ? e.LineNumber : null, "malformed XML: " + e.Message);
+            }
+            if (!found) throw new ConfigException(path, null, $"no <{root}> element.");
+        }
+    }
+
     static XmlDocument? Parse(string text, string what)
     {
         try

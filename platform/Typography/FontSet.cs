@@ -28,10 +28,15 @@ public sealed class FontSet
         Emoji = Load(folder, EmojiFile);
     }
 
+    /// <summary>The emoji font, the largest, is about 10 MB.</summary>
+    const long MaxFontBytes = 64 << 20;
+
     static SKTypeface Load(string folder, string file)
     {
         var path = Path.Combine(folder, file);
         if (!File.Exists(path)) throw new FileNotFoundException($"Font \"{path}\" is missing.", path);
+        // Looked at before the native reader maps it: a FIFO or a device would stall or swamp it.
+        using (Tessarim.Storage.RegularFile.OpenRead(path, MaxFontBytes)) { }
         return SKTypeface.FromFile(path) ?? throw new InvalidDataException($"Font \"{path}\" could not be read.");
     }
 
