@@ -193,12 +193,18 @@ public sealed class DesktopServices : IDisposable
         }
     }
 
+    /// <summary>The game's changed preferences, and the phone's lasting settings (what it keeps when switched off).</summary>
     public void SavePreferences()
     {
         try { Preferences.SaveIfDirty(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning("[Prefs] could not save: " + e.Message);
+        }
+        try { Phone.State.SaveSettings(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("[Phone] could not save its settings: " + e.Message);
         }
     }
 

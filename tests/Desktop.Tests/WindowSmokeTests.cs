@@ -193,4 +193,71 @@ public class WindowSmokeTests
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
+
+    /// <summary>
+    /// The phone lasts over a close and a new start of the real window as a phone over being switched off and on:
+    /// its switches, name, volume, brightness and clock stay; how it lay, a ringing call and a pinned finger do not.
+    /// The first window is a script playing a player's keys, clicks and panel clicks through SDL's queue, closed
+    /// with its close button; the second a plain start, which tells what the phone found; the third a script that
+    /// reads the panel, then restarts as a script does and reads it again.
+    /// </summary>
+    [Fact]
+    public void AClosedAndReopenedWindowFindsThePhoneAsItWasLeft()
+    {
+        var dir = Directory.CreateTempSubdirectory("tessarim-window-").FullName;
+        try
+        {
+            // The window's own data folder: SDL's per-user folder under XDG_DATA_HOME.
+            var data = Path.Combine(dir, "data", DesktopServices.Org, DesktopServices.App);
+            var first = Path.Combine(dir, "first.script");
+            File.WriteAllText(first, """
+                wait 1
+                panel Airplane
+                panel Bluetooth
+                key Ctrl+N
+                key F10
+                key F10
+                expect-text 9 / 15
+                key Ctrl+B
+                key Ctrl+O
+                key Ctrl+D
+                expect-text tilt 0° roll 180°
+                panel Ring
+                expect-text call: ringing
+                panel Rename the phone
+                type Pocket
+                key Return
+                expect-text Phone name: Pocket
+                rclick 270 480
+                wait 1
+                quit
+                """);
+            if (RunWindow(dir, $"--script \"{first}\" --data \"{data}\"") is not { } played) return;
+            Assert.Contains("[Window] drawing on the ", played);
+
+            var reopened = RunWindow(dir, "--frames 30")!;
+            Assert.Contains("[Phone] switched on as it was left: airplane mode on, Bluetooth on, no SIM card, battery 80 %, volume 9 of 15, brightness 176, clock +1 h, named by its owner", reopened);
+
+            var second = Path.Combine(dir, "second.script");
+            File.WriteAllText(second, """
+                wait 1
+                panel Airplane
+                expect-text 9 / 15
+                expect-text tilt 90° roll 0°
+                panel Answer
+                expect-text call: idle
+                panel Rename the phone
+                expect-text Phone name: Pocket
+                key Escape
+                restart
+                wait 1
+                panel Rename the phone
+                expect-text Phone name: Pocket
+                """);
+            var read = RunWindow(dir, $"--script \"{second}\" --data \"{data}\"")!;
+            // The airplane switch clicked off in the second window lasted over its restart.
+            Assert.Contains("[Phone] switched on as it was left: Bluetooth on, no SIM card, battery 80 %, volume 9 of 15, brightness 176, clock +1 h, named by its owner", read);
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
 }

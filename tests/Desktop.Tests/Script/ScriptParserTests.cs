@@ -58,10 +58,13 @@ public class ScriptParserTests
         { "device calendar Dentist|At nine", new DeviceStep(1, "calendar", "Dentist|At nine") },
         { "device screenon off", new DeviceStep(1, "screenoff", "1") },
         { "device volume up", new DeviceStep(1, "volumeup", null) },
-        { "device volume 5", new PhoneStateStep(1, "Volume", 5) },
-        { "device CanWrite off", new PhoneStateStep(1, "CanWrite", false) },
-        { "device call_state ringing", new PhoneStateStep(1, "CallState", CallState.Ringing) },
-        { "device DeviceModel Pixel Test", new PhoneStateStep(1, "DeviceModel", "Pixel Test") },
+        { "device name My phone", new DeviceStep(1, "name", "My phone") },
+        { "rclick 450 454", new RightClickStep(1, 450, 454) },
+        { "wheel 270 480 -3", new WheelStep(1, 270, 480, -3) },
+        { "wheel 270 480 0.5", new WheelStep(1, 270, 480, 0.5f) },
+        { "panel  Airplane ", new PanelStep(1, "Airplane") },
+        { "panel Rename the phone", new PanelStep(1, "Rename the phone") },
+        { "key Return", new KeyStep(1, KeyCode.Return) },
     };
 
     [Theory, MemberData(nameof(Steps))]
@@ -124,9 +127,18 @@ public class ScriptParserTests
     [InlineData("device preset sideways", 1, "is not upright, flat or facedown")]
     [InlineData("device tilt 10", 1, "needs pitch and roll")]
     [InlineData("device contacts", 1, "device contacts: needs text")]
-    [InlineData("device volume loud", 1, "is not up, down or a whole number")]
-    [InlineData("device CallState busy", 1, "is not one of idle, ringing, offhook")]
-    [InlineData("device CanWrite toggle", 1, "needs on or off")]
+    [InlineData("device volume loud", 1, "is not up or down")]
+    // A phone state no control nor key of the panel sets is not a player's input.
+    [InlineData("device volume 5", 1, "device volume: \"5\" is not up or down")]
+    [InlineData("device CanWrite off", 1, "device CanWrite: no control of the panel nor key sets it")]
+    [InlineData("device call_state ringing", 1, "device call_state: no control of the panel nor key sets it")]
+    [InlineData("device Badge 2", 1, "no control of the panel nor key sets it")]
+    [InlineData("device DeviceModel Pixel Test", 1, "no control of the panel nor key sets it")]
+    [InlineData("rclick 1", 1, "rclick takes X Y")]
+    [InlineData("wheel 1 2", 1, "wheel takes X Y STEPS")]
+    [InlineData("wheel 1 2 0", 1, "nor 0")]
+    [InlineData("wheel 1 2 500", 1, "is not between -100 and 100")]
+    [InlineData("panel ", 1, "panel needs a control's label")]
     public void MalformedLinesNameTheirLineAndReason(string script, int line, string reason)
     {
         var e = Assert.Throws<ScriptFormatException>(() => ScriptParser.Parse(script));
