@@ -7,6 +7,9 @@ using Tessarim.Storage;
 
 namespace Tessarim.Desktop;
 
+/// <summary>A folder the game keeps its data in could not be made or written; the message names it.</summary>
+public sealed class DataFolderException(string message) : IOException(message);
+
 /// <summary>What the desktop services are built from; tests pass their own folders and facilities.</summary>
 public sealed class DesktopSetup
 {
@@ -43,17 +46,18 @@ public sealed class DesktopServices : IDisposable
     DesktopServices(GameEngine engine, DesktopSetup setup)
     {
         Engine = engine;
-        DataFolder = setup.DataFolder;
-        Directory.CreateDirectory(DataFolder);
+        // Every folder is made and tried before anything is kept in one, so a fault stops the start cleanly.
+        DataFolder = UsableFolder(setup.DataFolder);
+        var cloudFolder = UsableFolder(CloudFolderOf(setup.CloudFolder, DataFolder));
+        var phoneFolder = UsableFolder(Path.Combine(DataFolder, "phone"));
+        var servicesFolder = UsableFolder(Path.Combine(DataFolder, "services"));
 
         Preferences = new FilePreferenceStore(DataFolder);
         engine.Set<PreferenceStore>(Preferences);
 
-        Cloud = new FolderCloudStore(CloudFolderOf(setup.CloudFolder, DataFolder), engine.MainThread);
+        Cloud = new FolderCloudStore(cloudFolder, engine.MainThread);
         engine.Set<ICloudStore>(Cloud);
 
-        var phoneFolder = Path.Combine(DataFolder, "phone");
-        Directory.CreateDirectory(phoneFolder);
         Phone = setup.MakePhone(phoneFolder, engine.MainThread);
         engine.Set<IDeviceBridge>(Phone);
         engine.Set(Phone);
@@ -98,8 +102,8 @@ public sealed class DesktopServices : IDisposable
         info.AppVersion = AppVersion();
 
         // The stand-ins pick their screens up when they are made, so the screens come first.
-        Tessarim.Services.Screens.ServiceScreens.Install(engine);
-        Tessarim.Game.EngagementServices.InstallDefaults(engine, Path.Combine(DataFolder, "services"));
+        Screen.Services = Tessarim.Services.Screens.ServiceScreens.Install(engine);
+        Tessarim.Game.EngagementServices.InstallDefaults(engine, servicesFolder);
 
         // The phone's sensors and walk advance once a logic frame, before the game's update reads them.
         engine.FixedStep += () => Tick(GameEngine.FixedDeltaTime);
@@ -121,6 +125,24 @@ public sealed class DesktopServices : IDisposable
     public ReminderAlerts Alerts { get; }
     public ShareSheet Share { get; }
     public DevicePanel Panel { get; }
+
+    /// <summary>The folder, made if need be, once a file could be written in it; otherwise a <see cref="DataFolderException"/> naming it.</summary>
+    static string UsableFolder(string folder)
+    {
+        // Said plainly: the system's own words for it ("already exists") name the wrong thing.
+        if (File.Exists(folder)) throw new DataFolderException($"the data folder \"{folder}\" cannot be made: a file is in its place");
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var probe = AtomicFile.TempPathFor(Path.Combine(folder, ".write-check"));
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return folder;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderException($"the data folder \"{folder}\" cannot be made or written: {e.Message}");
+        }
+    }
 
     /// <summary>SDL's per-user data folder for our org and app, or a folder under the home folder without it.</summary>
     public static string PrefFolder()
@@ -147,7 +169,7 @@ public sealed class DesktopServices : IDisposable
         return Path.GetFullPath(text, Path.GetFullPath(dataFolder));
     }
 
-    static string AppVersion()
+    internal static string AppVersion()
     {
         var asm = Assembly.GetEntryAssembly() ?? typeof(DesktopServices).Assembly;
         var v = asm.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
@@ -171,12 +193,18 @@ public sealed class DesktopServices : IDisposable
         }
     }
 
+    /// <summary>The game's changed preferences, and the phone's lasting settings (what it keeps when switched off).</summary>
     public void SavePreferences()
     {
         try { Preferences.SaveIfDirty(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning("[Prefs] could not save: " + e.Message);
+        }
+        try { Phone.State.SaveSettings(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("[Phone] could not save its settings: " + e.Message);
         }
     }
 

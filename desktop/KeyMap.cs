@@ -7,6 +7,8 @@ namespace Tessarim.Desktop;
 public static class KeyMap
 {
     static readonly Dictionary<SDL_Scancode, KeyCode> Map = Build();
+    // The key's first scancode (Return is the main Enter key, not the keypad's).
+    static readonly Dictionary<KeyCode, SDL_Scancode> Back = Reverse();
 
     static Dictionary<SDL_Scancode, KeyCode> Build()
     {
@@ -51,4 +53,14 @@ public static class KeyMap
     }
 
     public static KeyCode From(SDL_Scancode code) => Map.TryGetValue(code, out var k) ? k : KeyCode.None;
+
+    /// <summary>The physical key that gives this key code; null when the keyboard has none.</summary>
+    public static SDL_Scancode? ToScancode(KeyCode key) => Back.TryGetValue(key, out var s) ? s : null;
+
+    static Dictionary<KeyCode, SDL_Scancode> Reverse()
+    {
+        var back = new Dictionary<KeyCode, SDL_Scancode>();
+        foreach (var (code, key) in Map.OrderBy(p => p.Key)) back.TryAdd(key, code);
+        return back;
+    }
 }

@@ -12,12 +12,13 @@ namespace Tessarim.Desktop;
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public static class Program
 {
-    const string Usage = "usage: tessarim [--config NAME] [--frames N] [--screenshot FILE] [--redraw-always] [--draw auto|gpu|cpu] [--demo] [tessarim://LINK] | tessarim --headless --script FILE [--config NAME] [--check-redraw]";
+    const string Usage = "usage: tessarim [--config NAME] [--frames N] [--screenshot FILE] [--redraw-always] [--draw auto|gpu|cpu] [--demo] [tessarim://LINK]"
+        + " | tessarim [--headless] --script FILE [--config NAME] [--data FOLDER] [--check-redraw (headless)] [--draw auto|gpu|cpu (window)]";
 
     public static int Main(string[] args)
     {
         var options = new WindowOptions();
-        string? link = null, script = null, config = null;
+        string? link = null, script = null, config = null, dataFolder = null;
         var headless = false;
         var demo = false;
         var checkRedraw = false;
@@ -43,6 +44,8 @@ public static class Program
                     config = args[++i]; break;
                 case "--script" when i + 1 < args.Length:
                     script = args[++i]; break;
+                case "--data" when i + 1 < args.Length:
+                    dataFolder = args[++i]; break;
                 case var a when link is null && SingleInstance.LinkFromArgs([a]) is { } l:
                     link = l; break;
                 default:
@@ -52,7 +55,9 @@ public static class Program
             }
         }
 
-        if (headless != (script != null))
+        // A script plays headless, or in the real window; the window's own options are not a script's.
+        if ((headless || dataFolder != null) && script == null || checkRedraw && !headless
+            || script != null && (link != null || demo || options.Frames != null || options.Screenshot != null || options.AlwaysRedraw))
         {
             Console.Error.WriteLine(Usage);
             return 2;
@@ -65,6 +70,9 @@ public static class Program
                 Boot = s => { SetLaunch(s.Host.Engine, config); GameEntry.Resolve().Boot(s.Host.Engine); },
                 Capture = (h, path) => { h.Capture(path); return true; },
                 CheckRedraw = checkRedraw,
+                DataFolder = dataFolder,
+                // Without --headless: the real window, its loop reading the steps from SDL's queue.
+                Window = headless ? null : new WindowOptions { Drawing = options.Drawing },
             });
         }
 
@@ -101,31 +109,40 @@ public static class Program
         catch (InvalidOperationException e) { StartFault(e.Message, window: true); return 1; }
         // Sound and cameras need SDL, not the data: they start while the data may still be read.
         using var media = DesktopMedia.Install(engine);
+        // A fault found now closes what was opened (sound before SDL goes), then is told.
+        int Stop(string fault)
+        {
+            media.Dispose();
+            host.Dispose();
+            listening.GetAwaiter().GetResult()?.Dispose();
+            StartFault(fault, window: true);
+            return 1;
+        }
         if (data is not null)
         {
             var (fault, read) = data.GetAwaiter().GetResult();
-            if (fault is not null)
-            {
-                media.Dispose(); // before SDL goes
-                host.Dispose();
-                listening.GetAwaiter().GetResult()?.Dispose();
-            }
-            if (StartFault(fault, window: true)) return 1;
+            if (fault is not null) return Stop(fault);
             gameConfig = read;
         }
         var pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
-        using var services = DesktopServices.Install(engine, new DesktopSetup
+        DesktopLaunch started;
+        try
         {
-            DataFolder = DesktopServices.PrefFolder(),
-            CloudFolder = gameConfig?.CloudFolder,
-            PicturesFolder = string.IsNullOrEmpty(pictures) ? null : pictures,
-            MakePhone = DesktopPhone.Create,
-            OpenExternal = SdlUrl.Open,
-            DesktopNotifier = FreedesktopNotifier.FromEnvironment(),
-        });
+            started = DesktopLaunch.Start(engine, host, new DesktopSetup
+            {
+                DataFolder = DesktopServices.PrefFolder(),
+                CloudFolder = gameConfig?.CloudFolder,
+                PicturesFolder = string.IsNullOrEmpty(pictures) ? null : pictures,
+                MakePhone = DesktopPhone.Create,
+                OpenExternal = SdlUrl.Open,
+                DesktopNotifier = FreedesktopNotifier.FromEnvironment(),
+            });
+        }
+        catch (DataFolderException e) { return Stop(e.Message); }
+        using var launch = started;
+        var services = launch.Services;
         media.UsePanel(services.Panel);
-        shell = new DesktopShell(engine, services, host);
-        host.Shell = shell;
+        shell = launch.Shell;
         if (link != null) services.Phone.SetLaunchLink(link);
         // Log-out and shutdown end the program with a signal: the game gets its shutdown notice first.
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; host.RequestShutdown(); });
@@ -145,7 +162,7 @@ public static class Program
 
     /// <summary>
     /// Reads the game's data files before anything is built on them: the configuration (with the
-    /// named overlay) and the level table. Returns the fault's message, or null when they are sound.
+    /// named overlay), the level table and the text tables. Returns the fault's message, or null when they are sound.
     /// </summary>
     public static string? ReadGameData(string? resources, string? variant, out Tessarim.Game.TS_Config? config)
     {
@@ -158,6 +175,7 @@ public static class Program
         {
             config = Tessarim.Game.TS_Config.Read(store, variant);
             levels.GetAwaiter().GetResult();
+            Tessarim.Game.Localization.CheckTables(store);
             return null;
         }
         catch (ConfigException e) { return e.Message; }

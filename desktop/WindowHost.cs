@@ -10,6 +10,15 @@ using static SDL.SDL3;
 
 namespace Tessarim.Desktop;
 
+/// <summary>A script playing in the window, turn by turn (see <see cref="WindowHost.Replay"/>).</summary>
+public interface IWindowReplay
+{
+    /// <summary>Puts the next turn's input into the window's queue; false when the script has ended.</summary>
+    bool NextTurn();
+    /// <summary>Steps one logic frame (the window's drawing in the middle), once the turn's events are read.</summary>
+    void Frame(Action draw);
+}
+
 public sealed class WindowOptions
 {
     public int PhoneWidth = 540, PhoneHeight = 960;
@@ -26,9 +35,10 @@ public sealed class WindowOptions
 
 /// <summary>
 /// The desktop window: steps the engine at a fixed 60 frames a second, shows the rendered phone screen
-/// letterboxed beside the device panel's strip, and turns mouse, touch, keys and text into phone input.
+/// letterboxed beside the device panel's strip, and hands mouse, touch, keys and text to the window's event
+/// dispatch (<see cref="WindowEvents"/>), which makes them phone input.
 /// </summary>
-public sealed unsafe class WindowHost : IHostWindow, IDisposable
+public sealed unsafe class WindowHost : IScriptWindow, IDisposable
 {
     readonly WindowOptions _options;
     readonly SceneRenderer _renderer;
@@ -38,11 +48,9 @@ public sealed unsafe class WindowHost : IHostWindow, IDisposable
     SDL_Texture* _texture;
     SDL_Texture* _panelTexture;
     SKSurface? _panelSurface;
-    bool _running = true, _minimized, _fullscreen;
-    readonly Dictionary<ulong, int> _fingers = new();
+    bool _running = true, _fullscreen;
     readonly Dictionary<SDL_JoystickID, IntPtr> _pads = new();
-    ulong? _panelFinger;
-    int _nextFinger;
+    readonly WindowEvents _events;
     string _title;
 
     public WindowHost(GameEngine engine, WindowOptions options)
@@ -55,20 +63,34 @@ public sealed unsafe class WindowHost : IHostWindow, IDisposable
         Layout = new DesktopLayout(options.PhoneWidth, options.PhoneHeight);
         _renderer = SceneRenderer.For(engine);
         _title = options.Title;
+        _events = new WindowEvents(this, engine.Input);
     }
 
     public GameEngine Engine { get; }
     public DesktopLayout Layout { get; }
     public int FramesRun { get; private set; }
     /// <summary>Takes the window's input and lifecycle (the panel, the phone's screens, then the game).</summary>
-    public DesktopShell? Shell { get; set; }
+    public DesktopShell? Shell { get => _events.Shell; set => _events.Shell = value; }
 
-    public event Action? Minimized;
-    public event Action? Restored;
-    /// <summary>The window's close button.</summary>
-    public event Action? CloseRequested;
-    /// <summary>The system asks the program to end (log-out, shutdown, a signal).</summary>
-    public event Action? ShutdownRequested;
+    /// <summary>
+    /// A script playing in this window (<c>tessarim --script FILE</c>): each turn of the loop it puts its step's input
+    /// into SDL's event queue, the loop reads it as any, and one logic frame is stepped on the script's clock.
+    /// </summary>
+    public IWindowReplay? Replay
+    {
+        get => _replay;
+        set
+        {
+            _replay = value;
+            // A script plays as fast as the machine draws: a present doesn't wait for the display's refresh.
+            var sync = value is null ? 1 : 0;
+            if (_sdlRenderer != null) SDL_SetRenderVSync(_sdlRenderer, sync);
+            else if (_gl is not null) SDL_GL_SetSwapInterval(sync);
+        }
+    }
+
+    IWindowReplay? _replay;
+
     /// <summary>After the phone screen is drawn: the device panel draws on this canvas (its origin at the panel's top left).</summary>
     public event Action<SKCanvas, WindowRect>? PanelDrawing;
 
@@ -110,6 +132,7 @@ public sealed unsafe class WindowHost : IHostWindow, IDisposable
     {
         if (_window != null) return;
         SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0");
+        WindowIdentity.Declare();
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
             throw new InvalidOperationException($"SDL could not start: {SDL_GetError()}");
         // Rumble is the phone's vibrator; without the subsystem the phone frame shakes instead.
@@ -121,6 +144,7 @@ public sealed unsafe class WindowHost : IHostWindow, IDisposable
         if (cpuReason is null) GlDrawing.SetAttributes();
         _window = SDL_CreateWindow(_title, w, h, SDL_WindowFlags.SDL_WINDOW_RESIZABLE | (cpuReason is null ? SDL_WindowFlags.SDL_WINDOW_OPENGL : 0));
         if (_window == null) throw new InvalidOperationException($"No window: {SDL_GetError()}");
+        WindowIdentity.SetIcon(_window);
         SDL_SetWindowMinimumSize(_window, _options.PhoneWidth / 4, _options.PhoneHeight / 4);
         if (cpuReason is null)
         {
@@ -206,10 +230,10 @@ public sealed unsafe class WindowHost : IHostWindow, IDisposable
         double acc = GameEngine.FixedDeltaTime; // the first frame steps at once
         while (_running)
         {
+            if (Replay is { } replay) { PlayTurn(replay); continue; }
             PumpEvents();
             if (Interlocked.Exchange(ref _shutdownAsked, 0) == 1)
             {
-                ShutdownRequested?.Invoke();
                 if (Shell is { } shell) shell.ShutdownRequested();
                 else Stop();
             }
@@ -217,7 +241,7 @@ public sealed unsafe class WindowHost : IHostWindow, IDisposable
             var now = clock.Elapsed.TotalSeconds;
             acc = Math.Min(acc + now - last, 0.25); // after a stall, catch up a little and drop the rest
             last = now;
-            if (_minimized) { Shell?.Lifecycle.StepInBackground(); Thread.Sleep(10); acc = 0; continue; }
+            if (_events.Minimized) { Shell?.Lifecycle.StepInBackground(); Thread.Sleep(10); acc = 0; continue; }
 
             var stepped = false;
             while (acc >= GameEngine.FixedDeltaTime && _running)
@@ -233,18 +257,7 @@ public sealed unsafe class WindowHost : IHostWindow, IDisposable
             }
             if (stepped)
             {
-                // Only what changed is drawn, and nothing is presented when nothing did.
-                var scene = _options.AlwaysRedraw || _renderer.NeedsRender();
-                if (scene) { _frame = _renderer.RenderFrame(); if (_gl is null) UploadScreen(_frame); FramesDrawn++; }
-                var panel = Layout.PanelVisible && PanelChanged();
-                if (panel) DrawPanel(Layout.Panel);
-                var shake = Shell?.ShakeOffset ?? Vector2.Zero;
-                if (scene || panel || shake != _presentedShake || _presentedLayout != LayoutKey())
-                {
-                    Present(shake);
-                    if (FramesPresented++ == 0)
-                        Log.Info($"[Window] first frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after the start");
-                }
+                Show();
                 Engine.EndFrame();
                 if (_options.Frames is { } n && FramesRun >= n) _running = false;
             }
@@ -260,6 +273,36 @@ public sealed unsafe class WindowHost : IHostWindow, IDisposable
             else Engine.Quit();
         }
         return 0;
+    }
+
+    /// <summary>
+    /// A turn while a script plays: the step's events into SDL's queue, the queue read as always, then one logic
+    /// frame on the script's clock (its waits are frames, so a replay is the same however fast the machine draws).
+    /// </summary>
+    void PlayTurn(IWindowReplay replay)
+    {
+        if (!replay.NextTurn()) { _running = false; return; }
+        PumpEvents();
+        if (!_running) return;
+        replay.Frame(Show);
+        FramesRun++;
+        if (Engine.IsQuitting) _running = false;
+    }
+
+    /// <summary>After a logic step: only what changed is drawn, and nothing is presented when nothing did.</summary>
+    void Show()
+    {
+        var scene = _options.AlwaysRedraw || _renderer.NeedsRender();
+        if (scene) { _frame = _renderer.RenderFrame(); if (_gl is null) UploadScreen(_frame); FramesDrawn++; }
+        var panel = Layout.PanelVisible && PanelChanged();
+        if (panel) DrawPanel(Layout.Panel);
+        var shake = Shell?.ShakeOffset ?? Vector2.Zero;
+        if (scene || panel || shake != _presentedShake || _presentedLayout != LayoutKey())
+        {
+            Present(shake);
+            if (FramesPresented++ == 0)
+                Log.Info($"[Window] first frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after the start");
+        }
     }
 
     void WriteScreenshot(string file)
@@ -370,121 +413,47 @@ public sealed unsafe class WindowHost : IHostWindow, IDisposable
         SDL_Event e;
         while (SDL_PollEvent(&e))
         {
-            try { Handle(ref e); }
+            try { _events.Handle(e); }
             catch (Exception ex) { Log.Error(ex.ToString()); }
         }
     }
 
-    void Handle(ref SDL_Event e)
-    {
-        var shell = Shell;
-        switch (e.Type)
-        {
-            case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
-                if (CloseRequested is null && shell is null) Stop();
-                CloseRequested?.Invoke();
-                shell?.CloseRequested();
-                break;
-            case SDL_EventType.SDL_EVENT_QUIT:
-            case SDL_EventType.SDL_EVENT_TERMINATING:
-                if (ShutdownRequested is null && shell is null) Stop();
-                ShutdownRequested?.Invoke();
-                shell?.ShutdownRequested();
-                break;
-            case SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED:
-                if (!_minimized) { _minimized = true; Minimized?.Invoke(); shell?.Minimized(); }
-                break;
-            case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
-            case SDL_EventType.SDL_EVENT_WINDOW_MAXIMIZED:
-                if (_minimized) { _minimized = false; Restored?.Invoke(); shell?.Restored(); }
-                break;
-            case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
-            case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
-                UpdateLayout();
-                break;
-
-            case SDL_EventType.SDL_EVENT_GAMEPAD_ADDED:
-                if (!_pads.ContainsKey(e.gdevice.which) && SDL_OpenGamepad(e.gdevice.which) is var pad && pad != null) _pads[e.gdevice.which] = (IntPtr)pad;
-                break;
-            case SDL_EventType.SDL_EVENT_GAMEPAD_REMOVED:
-                if (_pads.Remove(e.gdevice.which, out var gone)) SDL_CloseGamepad((SDL_Gamepad*)gone);
-                break;
-
-            case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN when e.button.button == 1 && e.button.which != SDL_TOUCH_MOUSEID:
-                shell?.PointerDown(WindowToPixels(e.button.x, e.button.y));
-                break;
-            case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN when e.button.button == 3 && e.button.which != SDL_TOUCH_MOUSEID:
-                shell?.PinFinger(WindowToPixels(e.button.x, e.button.y));
-                break;
-            case SDL_EventType.SDL_EVENT_MOUSE_MOTION when e.motion.which != SDL_TOUCH_MOUSEID:
-                shell?.PointerMove(WindowToPixels(e.motion.x, e.motion.y));
-                break;
-            case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP when e.button.button == 1 && e.button.which != SDL_TOUCH_MOUSEID:
-                shell?.PointerUp(WindowToPixels(e.button.x, e.button.y));
-                break;
-            case SDL_EventType.SDL_EVENT_MOUSE_WHEEL:
-                // A touchpad's two-finger scroll comes as fractional wheel steps on both axes.
-                shell?.Wheel(WindowToPixels(e.wheel.mouse_x, e.wheel.mouse_y), new Vector2(e.wheel.x, e.wheel.y));
-                break;
-
-            case SDL_EventType.SDL_EVENT_FINGER_DOWN:
-                // The panel and the phone's own screens take a finger as the mouse; the game takes the rest as touches.
-                if (shell != null && shell.FingerDown(FingerToPixels(e.tfinger))) { _panelFinger = (ulong)e.tfinger.fingerID; break; }
-                if (FingerToPhone(e.tfinger) is { } fd)
-                {
-                    var id = _nextFinger++;
-                    _fingers[(ulong)e.tfinger.fingerID] = id;
-                    Engine.Input.TouchDown(id, fd);
-                }
-                break;
-            case SDL_EventType.SDL_EVENT_FINGER_MOTION:
-                if (_panelFinger == (ulong)e.tfinger.fingerID) shell?.PointerMove(FingerToPixels(e.tfinger));
-                else if (_fingers.TryGetValue((ulong)e.tfinger.fingerID, out var fm)) Engine.Input.TouchMove(fm, FingerToPhoneClamped(e.tfinger));
-                break;
-            case SDL_EventType.SDL_EVENT_FINGER_UP:
-            case SDL_EventType.SDL_EVENT_FINGER_CANCELED:
-                if (_panelFinger == (ulong)e.tfinger.fingerID) { _panelFinger = null; shell?.PointerUp(FingerToPixels(e.tfinger)); }
-                else if (_fingers.Remove((ulong)e.tfinger.fingerID, out var fu))
-                {
-                    Engine.Input.TouchUp(fu, FingerToPhoneClamped(e.tfinger));
-                    if (_fingers.Count == 0) _nextFinger = 0;
-                }
-                break;
-
-            case SDL_EventType.SDL_EVENT_KEY_DOWN:
-                if (e.key.repeat) break;
-                if (KeyMap.From(e.key.scancode) is var kd and not KeyCode.None) shell?.KeyDown(kd, Modifiers(e.key.mod));
-                break;
-            case SDL_EventType.SDL_EVENT_KEY_UP:
-                if (KeyMap.From(e.key.scancode) is var ku and not KeyCode.None) shell?.KeyUp(ku);
-                break;
-            case SDL_EventType.SDL_EVENT_TEXT_INPUT:
-                if (Marshal.PtrToStringUTF8((IntPtr)e.text.text) is { Length: > 0 } text) shell?.Text(text);
-                break;
-        }
-    }
-
-    static KeyModifiers Modifiers(SDL_Keymod mod) =>
-        ((mod & SDL_Keymod.SDL_KMOD_SHIFT) != 0 ? KeyModifiers.Shift : 0)
-        | ((mod & SDL_Keymod.SDL_KMOD_CTRL) != 0 ? KeyModifiers.Ctrl : 0)
-        | ((mod & SDL_Keymod.SDL_KMOD_ALT) != 0 ? KeyModifiers.Alt : 0);
-
-    Vector2? FingerToPhone(SDL_TouchFingerEvent f) => Layout.ToPhone(FingerToPixels(f));
-    Vector2 FingerToPhoneClamped(SDL_TouchFingerEvent f) => Layout.ToPhoneClamped(FingerToPixels(f));
-
-    Vector2 FingerToPixels(SDL_TouchFingerEvent f)
-    {
-        var (w, h) = OutputSize();
-        return new Vector2(f.x * w, f.y * h);
-    }
-
     /// <summary>Mouse positions come in window units; the layout is in output pixels (they differ on dense displays).</summary>
-    Vector2 WindowToPixels(float x, float y)
+    public Vector2 UnitsToPixels(float x, float y)
     {
         int ww, wh;
         SDL_GetWindowSize(_window, &ww, &wh);
         var (pw, ph) = OutputSize();
         return ww > 0 && wh > 0 ? new Vector2(x * pw / ww, y * ph / wh) : new Vector2(x, y);
+    }
+
+    public Vector2 PixelsToUnits(Vector2 pixels)
+    {
+        int ww, wh;
+        SDL_GetWindowSize(_window, &ww, &wh);
+        var (pw, ph) = OutputSize();
+        return pw > 0 && ph > 0 ? new Vector2(pixels.X * ww / pw, pixels.Y * wh / ph) : pixels;
+    }
+
+    public (int W, int H) PixelSize => OutputSize();
+    public void Resized() => UpdateLayout();
+    public SDL_WindowID WindowId => SDL_GetWindowID(_window);
+
+    /// <summary>Into SDL's event queue, from the main thread: the loop reads it at its next turn.</summary>
+    public void Push(in SDL_Event e)
+    {
+        var copy = e;
+        if (!SDL_PushEvent(&copy)) throw new InvalidOperationException($"SDL took no event: {SDL_GetError()}");
+    }
+
+    public void PadAdded(SDL_JoystickID which)
+    {
+        if (!_pads.ContainsKey(which) && SDL_OpenGamepad(which) is var pad && pad != null) _pads[which] = (IntPtr)pad;
+    }
+
+    public void PadRemoved(SDL_JoystickID which)
+    {
+        if (_pads.Remove(which, out var gone)) SDL_CloseGamepad((SDL_Gamepad*)gone);
     }
 
     void TogglePanel()
@@ -496,6 +465,8 @@ public sealed unsafe class WindowHost : IHostWindow, IDisposable
             int w, h;
             SDL_GetWindowSize(_window, &w, &h);
             SDL_SetWindowSize(_window, Math.Max(1, w + (Layout.PanelVisible ? Layout.PanelWidth : -Layout.PanelWidth)), h);
+            // While a script plays its next step is placed on the new layout: wait for the window to take its size.
+            if (Replay is not null) SDL_SyncWindow(_window);
         }
         UpdateLayout();
     }

@@ -65,6 +65,10 @@ public static partial class GameServerApp
     [GeneratedRegex(@"\A[0-9a-f]{64}\z")]
     public static partial Regex HexValue();
 
+    // The game's name for one claim, kept until it has the answer: 16 random bytes in lower-case hex.
+    [GeneratedRegex(@"\A[0-9a-f]{32}\z")]
+    public static partial Regex ClaimIdValue();
+
     /// <summary>The hash the game registers for a claim key (lower-case hex of its SHA-256).</summary>
     public static string HashKey(string key) => Convert.ToHexStringLower(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(key)));
 
@@ -103,7 +107,10 @@ public static partial class GameServerApp
             var user = Single(form, "user_id", UserIdValue());
             if (user is null) return Results.BadRequest();
             var key = Single(form, "key", HexValue());
-            var n = key is null ? null : store.Claim(user, HashKey(key), options.Time.GetUtcNow());
+            // Optional: a claim without one is answered as before.
+            var claimId = form.ContainsKey("claim_id") ? Single(form, "claim_id", ClaimIdValue()) : null;
+            if (form.ContainsKey("claim_id") && claimId is null) return Results.BadRequest();
+            var n = key is null ? null : store.Claim(user, HashKey(key), options.Time.GetUtcNow(), claimId);
             return n is { } count ? Results.Text(count.ToString(CultureInfo.InvariantCulture)) : Results.StatusCode(StatusCodes.Status403Forbidden);
         });
         return app;

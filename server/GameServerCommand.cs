@@ -38,5 +38,10 @@ public static class GameServerCommand
             errors.WriteLine(Usage);
             return 2;
         }
+        catch (DatabaseException ex)
+        {
+            errors.WriteLine(ex.Message);
+            return 1;
+        }
     }
 }

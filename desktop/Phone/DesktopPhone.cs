@@ -11,7 +11,8 @@ public static class DesktopPhone
     {
         var phone = new EmulatedPhone(dataFolder, new SdlClipboard(), new SystemClock(), queue, new SdlPowerSource());
         phone.State.DeviceModel = MachineIdentity.ReadModel();
-        phone.State.DeviceName = MachineIdentity.ReadName();
+        // A name given on the phone (the panel) lasts over a restart; else it is the computer's.
+        phone.State.UseHostName(MachineIdentity.ReadName());
         phone.Motion.PhysicalSensors = new SdlPhysicalSensors();
         return phone;
     }

@@ -65,6 +65,8 @@ public sealed class PanelView
         public Action<Vector2>? Drag { get; } = drag;
         public Action<Vector2>? Up { get; } = up;
         public Action<SKCanvas>? Paint;
+        /// <summary>The name drawn on the control (its label, or a field's hint), as a player reads it.</summary>
+        public string? Label;
     }
 
     /// <summary>Lays the controls out for a panel of that size; drawing and input both use the result.</summary>
@@ -151,6 +153,7 @@ public sealed class PanelView
         var blow = SKRect.Create(x, y, w, Row);
         Add(new Widget("blow", blow, _ => _panel.Activate("blow", "1"), null, _ => _panel.Activate("blow", "0"))
         {
+            Label = "Blow into the microphone (hold)",
             Paint = c => PaintButton(c, blow, "Blow into the microphone (hold)", Keys("blow"), _panel.Breath?.Blowing ?? false),
         });
         y += Row + 4;
@@ -167,6 +170,7 @@ public sealed class PanelView
                 var r = SKRect.Create(x + i * (sw + Gap), y, sw, Row);
                 Add(new Widget("camera:" + scene, r, up: p => { if (r.Contains(p.X, p.Y)) _panel.Activate("camera", scene.ToString()); })
                 {
+                    Label = scene.ToString(),
                     Paint = c => PaintButton(c, r, scene.ToString(), "", _panel.CameraScene == scene),
                 });
             }
@@ -190,6 +194,7 @@ public sealed class PanelView
         var walk = SKRect.Create(x, y, half - 2, Row);
         Add(new Widget("walk", walk, _ => _panel.Activate("walk", "1"), null, _ => _panel.Activate("walk", "0"))
         {
+            Label = "Walk (hold)",
             Paint = c => PaintButton(c, walk, "Walk (hold)", Keys("walk"), _phone.Location.Walking),
         });
         UiTextRow(SKRect.Create(x + half + 2, y, half - 2, Row), () =>
@@ -236,6 +241,18 @@ public sealed class PanelView
     // The game's icon as the riddles draw it: a red heart on a white tile, in a 124-unit box.
     static readonly SKPath Heart = SKPath.ParseSvgPathData("M62 99 C12 62 20 25 62 45 C104 25 112 62 62 99 Z");
 
+    /// <summary>The game's icon, the red heart on its white tile, filling the square.</summary>
+    internal static void DrawGameIcon(SKCanvas c, SKRect icon)
+    {
+        var radius = icon.Width * 9 / 34;
+        c.DrawRoundRect(icon, radius, radius, PhoneScreen.Fill(SKColors.White));
+        c.Save();
+        c.Translate(icon.Left, icon.Top);
+        c.Scale(icon.Width / 124f);
+        c.DrawPath(Heart, PhoneScreen.Fill(HeartRed));
+        c.Restore();
+    }
+
     /// <summary>The number on the game's icon when the panel was last drawn; 0 when it wore no badge.</summary>
     public int ShownBadge { get; private set; }
 
@@ -255,12 +272,7 @@ public sealed class PanelView
         {
             Paint = c =>
             {
-                c.DrawRoundRect(icon, 9, 9, PhoneScreen.Fill(SKColors.White));
-                c.Save();
-                c.Translate(icon.Left, icon.Top);
-                c.Scale(icon.Width / 124f);
-                c.DrawPath(Heart, PhoneScreen.Fill(HeartRed));
-                c.Restore();
+                DrawGameIcon(c, icon);
                 ShownBadge = Math.Max(0, S.Badge);
                 if (S.Badge <= 0) return;
                 var number = S.Badge.ToString(CultureInfo.InvariantCulture);
@@ -281,6 +293,7 @@ public sealed class PanelView
     void Button(string id, string label, SKRect r, string keys, Action? act = null) =>
         Add(new Widget(id, r, up: p => { if (r.Contains(p.X, p.Y)) (act ?? (() => _panel.Activate(id)))(); })
         {
+            Label = label,
             Paint = c => PaintButton(c, r, label, keys, _active?.Id == id),
         });
 
@@ -290,6 +303,7 @@ public sealed class PanelView
         label = id switch { "airplane" => "Airplane", "headset" => "Headset", "lock" => "Locked", "sim" => "SIM card", _ => label };
         Add(new Widget(id, r, up: p => { if (r.Contains(p.X, p.Y)) _panel.Activate(id); })
         {
+            Label = label,
             Paint = c => PaintToggle(c, r, label, Keys(id), ToggleOn(id)),
         });
     }
@@ -312,6 +326,7 @@ public sealed class PanelView
         }
         Add(new Widget(id, r, At, At)
         {
+            Label = label,
             Paint = c =>
             {
                 var on = enabled?.Invoke() != false;
@@ -337,6 +352,7 @@ public sealed class PanelView
         }
         Add(new Widget(id, r, At, At)
         {
+            Label = label,
             Paint = c =>
             {
                 c.DrawCircle(centre.X, centre.Y, size / 2, PhoneScreen.Fill(Control));
@@ -390,6 +406,7 @@ public sealed class PanelView
     void TextField(string id, SKRect r, string hint, string keys) =>
         Add(new Widget(id, r, _ => Focus = id)
         {
+            Label = hint,
             Paint = c =>
             {
                 var focused = Focus == id;
@@ -536,6 +553,21 @@ public sealed class PanelView
 
     /// <summary>A control's rect in panel pixels, as last arranged (null when it isn't shown).</summary>
     public SKRect? RectOf(string id) => _widgets.FirstOrDefault(w => w.Id == id)?.Rect;
+
+    /// <summary>
+    /// Where the control drawn with this label is (a field by its hint), as last arranged, case and spacing aside;
+    /// null when no control shows it.
+    /// </summary>
+    public SKRect? RectOfLabel(string label)
+    {
+        var wanted = Plain(label);
+        return _widgets.FirstOrDefault(w => w.Label is { } l && Plain(l) == wanted)?.Rect;
+    }
+
+    /// <summary>The labels of the controls, as last arranged.</summary>
+    public IEnumerable<string> Labels => _widgets.Where(w => w.Label is not null).Select(w => w.Label!).Distinct();
+
+    static string Plain(string text) => string.Join(' ', text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries)).ToLowerInvariant();
 
     public IEnumerable<string> WidgetIds => _widgets.Where(w => w.Id != "label" && !w.Id.StartsWith("section:")).Select(w => w.Id);
 

@@ -51,6 +51,9 @@ public sealed class PhoneScreen : IPhonePresenter, IOverlayRenderer
         _dialogs = dialogs; _permissions = permissions; _notifications = notifications; _share = share;
     }
 
+    /// <summary>The service stand-ins' screens (store sheet, leaderboard, video, survey), drawn over these.</summary>
+    internal Tessarim.Services.Screens.ServiceScreens? Services { get; set; }
+
     public NativeTextViewOverlay TextViews { get; }
 
     public int OverlayOrder => 30000;
@@ -122,7 +125,8 @@ public sealed class PhoneScreen : IPhonePresenter, IOverlayRenderer
         if (BannerShown) DrawBanner(c, _banners[0]);
         if (ShadeShown) DrawShade(c);
         if (_dialog is { } d) DrawDialog(c, d.Title, d.Message, DialogButtons(d));
-        else if (_prompt is { } p) DrawDialog(c, "", PermissionText(p.Permission), [("Deny", () => _permissions?.Answer(false)), ("Allow", () => _permissions?.Answer(true))]);
+        else if (_prompt is { } p)
+            DrawDialog(c, "", PermissionText(p.Permission), [(PhoneWords.Deny.Text, () => _permissions?.Answer(false)), (PhoneWords.Allow.Text, () => _permissions?.Answer(true))]);
         else if (_shareRequest is { } s) DrawShareSheet(c, s);
     }
 
@@ -136,25 +140,11 @@ public sealed class PhoneScreen : IPhonePresenter, IOverlayRenderer
         return list;
     }
 
-    static readonly Dictionary<string, string> PermissionWords = new(StringComparer.Ordinal)
-    {
-        ["ACCESS_FINE_LOCATION"] = "access this device's location",
-        ["ACCESS_COARSE_LOCATION"] = "access this device's approximate location",
-        ["CAMERA"] = "take pictures and record video",
-        ["RECORD_AUDIO"] = "record audio",
-        ["READ_CONTACTS"] = "access your contacts",
-        ["WRITE_CONTACTS"] = "access your contacts",
-        ["READ_CALENDAR"] = "access your calendar",
-        ["WRITE_CALENDAR"] = "access your calendar",
-        ["POST_NOTIFICATIONS"] = "send you notifications",
-        ["READ_PHONE_STATE"] = "make and manage phone calls",
-    };
-
     static string PermissionText(string permission)
     {
         var shortName = permission[(permission.LastIndexOf('.') + 1)..];
-        var what = PermissionWords.TryGetValue(shortName, out var w) ? w : "use " + shortName.Replace('_', ' ').ToLowerInvariant();
-        return $"Allow Tessarim to {what}?";
+        var what = PhoneWords.Permissions.TryGetValue(shortName, out var w) ? w.Text : PhoneWords.UseSomething.Format(shortName.Replace('_', ' ').ToLowerInvariant());
+        return PhoneWords.AllowTo.Format(what);
     }
 
     void DrawDialog(SKCanvas c, string title, string message, List<(string Label, Action Act)> buttons)
@@ -200,10 +190,10 @@ public sealed class PhoneScreen : IPhonePresenter, IOverlayRenderer
         var dp = Dp;
         c.DrawRect(0, 0, _width, _height, Fill(Scrim));
         var pad = 20 * dp;
-        var actions = new List<(string Label, Action Act)> { ("Copy text", () => _share?.CopyText()) };
-        if (s.Png is not null) actions.Add(("Save image", () => _share?.SaveImage()));
+        var actions = new List<(string Id, string Label, Action Act)> { ("copy", PhoneWords.CopyText.Text, () => _share?.CopyText()) };
+        if (s.Png is not null) actions.Add(("save", PhoneWords.SaveImage.Text, () => _share?.SaveImage()));
         foreach (var network in ShareSheet.Networks.Keys)
-            actions.Add((char.ToUpperInvariant(network[0]) + network[1..], () => _share?.ShareTo(network)));
+            actions.Add((network, char.ToUpperInvariant(network[0]) + network[1..], () => _share?.ShareTo(network)));
         var rowH = 52 * dp;
         var preview = s.Text.Length == 0 ? 0 : Math.Min(3, UiText.Wrap(s.Text, 14 * dp, _width - 2 * pad).Count);
         var h = pad + 28 * dp + preview * UiText.LineHeight(14 * dp) + 12 * dp + actions.Count * rowH + pad;
@@ -211,18 +201,18 @@ public sealed class PhoneScreen : IPhonePresenter, IOverlayRenderer
         c.DrawRoundRect(sheet, 28 * dp, 28 * dp, Fill(Card));
         c.DrawRoundRect(SKRect.Create(_width / 2f - 16 * dp, sheet.Top + 10 * dp, 32 * dp, 4 * dp), 2 * dp, 2 * dp, Fill(new SKColor(0x79, 0x74, 0x7E)));
         var y = sheet.Top + pad + 4 * dp;
-        UiText.DrawIn(c, "Share", SKRect.Create(pad, y, _width - 2 * pad, 24 * dp), 18 * dp, Ink, true);
+        UiText.DrawIn(c, PhoneWords.Share.Text, SKRect.Create(pad, y, _width - 2 * pad, 24 * dp), 18 * dp, Ink, true);
         y += 28 * dp;
         if (preview > 0) y += UiText.DrawWrapped(c, s.Text, SKRect.Create(pad, y, _width - 2 * pad, 1000), 14 * dp, SubInk, false, 3);
         y += 12 * dp;
-        foreach (var (label, act) in actions)
+        foreach (var (id, label, act) in actions)
         {
             var r = SKRect.Create(0, y, _width, rowH);
-            if (_pressed?.Id == "share:" + label) c.DrawRect(r, Fill(Pressed));
+            if (_pressed?.Id == "share:" + id) c.DrawRect(r, Fill(Pressed));
             c.DrawCircle(pad + 18 * dp, r.MidY, 18 * dp, Fill(new SKColor(0xE8, 0xDE, 0xF8)));
             UiText.DrawIn(c, label[..1], SKRect.Create(pad, r.Top, 36 * dp, rowH), 16 * dp, Accent, true, SKTextAlign.Center);
             UiText.DrawIn(c, label, SKRect.Create(pad + 52 * dp, r.Top, _width - 2 * pad - 52 * dp, rowH), 16 * dp, Ink);
-            _hits.Add(new Hit("share:" + label, label, r, act));
+            _hits.Add(new Hit("share:" + id, label, r, act));
             y += rowH;
         }
         _hits.Add(new Hit("outside", "", SKRect.Create(0, 0, _width, sheet.Top), () => _share?.Cancel()));
@@ -250,7 +240,7 @@ public sealed class PhoneScreen : IPhonePresenter, IOverlayRenderer
         UiText.DrawIn(c, "T", SKRect.Create(box.Left + pad, box.Top + pad, 32 * dp, 32 * dp), 16 * dp, SKColors.White, true, SKTextAlign.Center);
         var x = box.Left + pad + 44 * dp;
         var y = box.Top + pad;
-        UiText.DrawIn(c, "Tessarim · now", SKRect.Create(x, y, textW, 16 * dp), 12 * dp, SubInk);
+        UiText.DrawIn(c, "Tessarim · " + PhoneWords.Now.Text, SKRect.Create(x, y, textW, 16 * dp), 12 * dp, SubInk);
         y += 18 * dp;
         y += UiText.DrawWrapped(c, b.Note.Title, SKRect.Create(x, y, textW, 100), 15 * dp, Ink, true, 1);
         if (bodyLines > 0) UiText.DrawWrapped(c, b.Note.Body, SKRect.Create(x, y, textW, 100), 14 * dp, SubInk, false, 2);
@@ -285,11 +275,11 @@ public sealed class PhoneScreen : IPhonePresenter, IOverlayRenderer
 
         var now = _phone.Now;
         UiText.DrawIn(c, now.ToString("HH:mm", CultureInfo.InvariantCulture), SKRect.Create(20 * dp, top + 16 * dp, _width - 40 * dp, 40 * dp), 32 * dp, ShadeInk);
-        UiText.DrawIn(c, now.ToString("dddd d MMMM", CultureInfo.InvariantCulture), SKRect.Create(20 * dp, top + 56 * dp, _width - 40 * dp, 20 * dp), 14 * dp, ShadeSubInk);
+        UiText.DrawIn(c, now.ToString("dddd d MMMM", PhoneWords.Culture), SKRect.Create(20 * dp, top + 56 * dp, _width - 40 * dp, 20 * dp), 14 * dp, ShadeSubInk);
         var y = top + header;
         if (notes.Count == 0)
         {
-            UiText.DrawIn(c, "No notifications", SKRect.Create(0, y, _width, 40 * dp), 14 * dp, ShadeSubInk, false, SKTextAlign.Center);
+            UiText.DrawIn(c, PhoneWords.NoNotifications.Text, SKRect.Create(0, y, _width, 40 * dp), 14 * dp, ShadeSubInk, false, SKTextAlign.Center);
             return;
         }
         foreach (var n in notes)
@@ -318,7 +308,7 @@ public sealed class PhoneScreen : IPhonePresenter, IOverlayRenderer
             }
             y += h + 8 * dp;
         }
-        var label = "Clear all";
+        var label = PhoneWords.ClearAll.Text;
         var bw = UiText.Width(label, 14 * dp, true) + 32 * dp;
         var button = SKRect.Create(_width - 16 * dp - bw, y + 4 * dp, bw, 36 * dp);
         c.DrawRoundRect(button, 18 * dp, 18 * dp, Fill(_pressed?.Id == "shade:clear" ? new SKColor(0x4A, 0x45, 0x50) : new SKColor(0x33, 0x30, 0x38)));
@@ -380,13 +370,14 @@ public sealed class PhoneScreen : IPhonePresenter, IOverlayRenderer
     // Drawn rather than written: the bundled fonts have no Bluetooth glyph.
     static void DrawBluetoothMark(SKCanvas c, SKRect r, float dp)
     {
-        using var path = new SKPath();
-        path.MoveTo(r.Left, r.Top + 0.28f * r.Height);
-        path.LineTo(r.Right, r.Top + 0.72f * r.Height);
-        path.LineTo(r.MidX, r.Bottom);
-        path.LineTo(r.MidX, r.Top);
-        path.LineTo(r.Right, r.Top + 0.28f * r.Height);
-        path.LineTo(r.Left, r.Top + 0.72f * r.Height);
+        using var builder = new SKPathBuilder();
+        builder.MoveTo(r.Left, r.Top + 0.28f * r.Height);
+        builder.LineTo(r.Right, r.Top + 0.72f * r.Height);
+        builder.LineTo(r.MidX, r.Bottom);
+        builder.LineTo(r.MidX, r.Top);
+        builder.LineTo(r.Right, r.Top + 0.28f * r.Height);
+        builder.LineTo(r.Left, r.Top + 0.72f * r.Height);
+        using var path = builder.Detach();
         using var pen = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 1.4f * dp, StrokeJoin = SKStrokeJoin.Round, Color = SKColors.White };
         c.DrawPath(path, pen);
     }
@@ -444,9 +435,17 @@ public sealed class PhoneScreen : IPhonePresenter, IOverlayRenderer
         return Modal || _shadeOpen;
     }
 
-    /// <summary>The phone's back key: closes what is on top (dialog dismissed, prompt denied, sheet cancelled).</summary>
+    /// <summary>
+    /// The phone's back key: closes what is on top (a service screen as its own way out does, dialog dismissed,
+    /// prompt denied, sheet cancelled).
+    /// </summary>
     public bool Back()
     {
+        if (Services?.Top is { } top)
+        {
+            top.Back();
+            return true;
+        }
         if (_dialog is not null) { _dialogs?.Answer(DialogButton.Dismissed); return true; }
         if (_prompt is not null) { _permissions?.Answer(false); return true; }
         if (_shareRequest is not null) { _share?.Cancel(); return true; }

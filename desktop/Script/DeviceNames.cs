@@ -7,7 +7,8 @@ namespace Tessarim.Desktop.Script;
 /// <summary>
 /// Maps a script's "device NAME VALUE" onto the device panel's controls, so a script changes the phone exactly as
 /// the panel does (lifecycle messages included). Names are matched without case, dots, dashes or underscores; the
-/// phone state's property names are accepted too, and a state the panel has no control for is set directly.
+/// phone state's names of what a control operates are accepted too. A state no control or key sets (the volume as a
+/// number, the badge) is an error: a player can't set it either.
 /// </summary>
 public static class DeviceNames
 {
@@ -23,18 +24,16 @@ public static class DeviceNames
         ["shake"] = "swing", ["turn"] = "heading",
     };
 
-    static readonly Type[] StateTypes = [typeof(bool), typeof(int), typeof(float), typeof(string), typeof(CallState)];
-
-    static readonly Dictionary<string, PropertyInfo> States = typeof(PhoneState)
+    // The phone's other states: named, they get their own error.
+    static readonly HashSet<string> States = typeof(PhoneState)
         .GetProperties(BindingFlags.Public | BindingFlags.Instance)
-        .Where(p => p.SetMethod is { IsPublic: true } && StateTypes.Contains(p.PropertyType))
-        .ToDictionary(p => Normalize(p.Name), p => p);
+        .Where(p => p.SetMethod is { IsPublic: true })
+        .Select(p => Normalize(p.Name)).ToHashSet();
 
-    static readonly string[] Choices = ["call ring|answer|hangup", "preset upright|flat|facedown", "volume up|down|N", "screenon"];
+    static readonly string[] Choices = ["call ring|answer|hangup", "preset upright|flat|facedown", "volume up|down", "screenon"];
 
     /// <summary>All names a script may use, for messages and help.</summary>
-    public static IEnumerable<string> Known =>
-        DevicePanel.Controls.Select(c => c.Id).Concat(Choices).Concat(States.Values.Select(p => p.Name)).Distinct();
+    public static IEnumerable<string> Known => DevicePanel.Controls.Select(c => c.Id).Concat(Choices).Distinct();
 
     /// <summary>The step for a device line, or a <see cref="ScriptFormatException"/> naming what is wrong.</summary>
     public static ScriptStep Parse(int line, string name, string? value)
@@ -53,10 +52,10 @@ public static class DeviceNames
                     ? new DeviceStep(line, value.ToLowerInvariant(), null)
                     : throw Fail($"{Shown(value)} is not upright, flat or facedown");
             case "volume":
-                if (value?.ToLowerInvariant() is "up" or "down") return new DeviceStep(line, "volume" + value.ToLowerInvariant(), null);
-                return int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var steps)
-                    ? new PhoneStateStep(line, nameof(PhoneState.Volume), steps)
-                    : throw Fail($"{Shown(value)} is not up, down or a whole number");
+                // The phone has volume keys, not a volume setter.
+                return value?.ToLowerInvariant() is "up" or "down"
+                    ? new DeviceStep(line, "volume" + value.ToLowerInvariant(), null)
+                    : throw Fail($"{Shown(value)} is not up or down (the phone's volume keys; press one as often as needed)");
             case "screenon":
                 // The panel's control is "screen off": the same switch, the other way round.
                 return new DeviceStep(line, "screenoff", Toggle(value, Fail) switch { "1" => "0", "0" => "1", _ => null });
@@ -64,13 +63,9 @@ public static class DeviceNames
 
         if (Aliases.TryGetValue(key, out var alias)) key = alias;
         if (Controls.TryGetValue(key, out var control)) return new DeviceStep(line, control.Id, PanelValue(control, value, Fail));
-        if (States.TryGetValue(key, out var property)) return new PhoneStateStep(line, property.Name, StateValue(property.PropertyType, value, Fail));
+        if (States.Contains(key)) throw Fail("no control of the panel nor key sets it; known: " + string.Join(", ", Known));
         throw Fail("unknown name; known: " + string.Join(", ", Known));
     }
-
-    /// <summary>Sets a state the panel has no control for.</summary>
-    public static void Apply(PhoneStateStep step, PhoneState state) =>
-        typeof(PhoneState).GetProperty(step.Property)!.SetValue(state, step.Value);
 
     static string? PanelValue(PanelControl control, string? value, Func<string, Exception> fail) => control.Kind switch
     {
@@ -80,18 +75,6 @@ public static class DeviceNames
         ControlKind.Pad => Pad(value, fail),
         _ => string.IsNullOrEmpty(value) ? throw fail("needs text") : value,
     };
-
-    static object StateValue(Type type, string? value, Func<string, Exception> fail)
-    {
-        if (type == typeof(string)) return value ?? throw fail("needs text");
-        if (type == typeof(bool)) return (Toggle(value, fail) ?? throw fail("needs on or off")) == "1";
-        if (type == typeof(float)) return Number(value, fail);
-        if (type == typeof(int))
-            return int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) ? i : throw fail($"{Shown(value)} is not a whole number");
-        var names = Enum.GetNames<CallState>();
-        var match = names.FirstOrDefault(n => n.Equals(value, StringComparison.OrdinalIgnoreCase));
-        return match is null ? throw fail($"{Shown(value)} is not one of {string.Join(", ", names).ToLowerInvariant()}") : Enum.Parse<CallState>(match);
-    }
 
     /// <summary>"1", "0", or null for a flip.</summary>
     static string? Toggle(string? value, Func<string, Exception> fail) => value?.ToLowerInvariant() switch

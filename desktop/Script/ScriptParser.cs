@@ -14,6 +14,8 @@ public static class ScriptParser
 
     /// <summary>The longest a wait or a drag may take, in seconds: a longer one is a typo, not a player.</summary>
     public const double MaxSeconds = 600;
+    /// <summary>The most wheel steps one line turns.</summary>
+    public const int MaxWheelSteps = 100;
 
     // Deep enough for a shared prelude that includes its own parts; a loop stops here.
     const int MaxIncludeDepth = 8;
@@ -41,7 +43,7 @@ public static class ScriptParser
             if (line.Trim().Length == 0 || line.StartsWith('#')) continue;
             ScriptStep step;
             try { step = ParseLine(i + 1, line); }
-            catch (ScriptFormatException e) when (e.Source is null && file is not null) { throw new ScriptFormatException(e.Line, e.Reason) { Source = file }; }
+            catch (ScriptFormatException e) when (e.SourceFile is null && file is not null) { throw new ScriptFormatException(e.Line, e.Reason) { SourceFile = file }; }
             if (step is IncludeStep include) steps.AddRange(Include(include, file, depth));
             else steps.Add(file is null ? step : step with { Source = file });
         }
@@ -50,7 +52,7 @@ public static class ScriptParser
 
     static IReadOnlyList<ScriptStep> Include(IncludeStep step, string? file, int depth)
     {
-        ScriptFormatException Fail(string reason) => new(step.Line, reason) { Source = file };
+        ScriptFormatException Fail(string reason) => new(step.Line, reason) { SourceFile = file };
         if (file is null) throw Fail("include needs the script to be read from a file");
         if (depth >= MaxIncludeDepth) throw Fail($"include: more than {MaxIncludeDepth} levels deep (does a file include itself?)");
         var path = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(file)!, step.Path));
@@ -88,6 +90,17 @@ public static class ScriptParser
             case "tap":
                 Count(2, "X Y");
                 return new TapStep(n, Num(0), Num(1));
+            case "rclick":
+                Count(2, "X Y");
+                return new RightClickStep(n, Num(0), Num(1));
+            case "wheel":
+                Count(3, "X Y STEPS (positive away from you, e.g. 3 or -1.5)");
+                var notches = Num(2);
+                if (notches == 0 || Math.Abs(notches) > MaxWheelSteps) throw Fail($"wheel: {args[2]} steps is not between -{MaxWheelSteps} and {MaxWheelSteps}, nor 0");
+                return new WheelStep(n, Num(0), Num(1), notches);
+            case "panel":
+                var label = rest.Trim(Blanks);
+                return label.Length > 0 ? new PanelStep(n, label) : throw Fail("panel needs a control's label, e.g. panel Airplane");
             case "drag":
                 Count(5, "X1 Y1 X2 Y2 SECONDS");
                 var seconds = Num(4);
@@ -120,7 +133,9 @@ public static class ScriptParser
                         _ => throw Fail($"key: \"{m}\" is not Ctrl, Shift or Alt"),
                     };
                 var key = Enum.GetValues<KeyCode>().FirstOrDefault(k => k != KeyCode.None && k.ToString().Equals(parts[^1], StringComparison.OrdinalIgnoreCase));
-                return key != KeyCode.None ? new KeyStep(n, key, mods) : throw Fail($"key: unknown key \"{parts[^1]}\"");
+                if (key == KeyCode.None) throw Fail($"key: unknown key \"{parts[^1]}\"");
+                // Pressed as on the window's keyboard: a key it has no key for can't be.
+                return KeyMap.ToScancode(key) is not null ? new KeyStep(n, key, mods) : throw Fail($"key: \"{parts[^1]}\" is not a key of the keyboard");
             case "type":
                 return rest.Length > 0 ? new TypeStep(n, rest) : throw Fail("type needs the text to type");
             case "device":
@@ -162,9 +177,14 @@ public static class ScriptParser
                 return new ClipboardStep(n, rest.TrimEnd(Blanks));
             case "expect-clipboard":
                 return new ExpectClipboardStep(n, rest.TrimEnd(Blanks));
-            case "expect-text":
+            case "expect-text" or "expect-no-text":
                 var text = rest.Trim(Blanks);
-                return text.Length > 0 ? new ExpectTextStep(n, text) : throw Fail("expect-text needs the text to look for");
+                return text.Length > 0 ? new ExpectTextStep(n, text, Absent: word == "expect-no-text") : throw Fail($"{word} needs the text to look for");
+            case "expect-text-at":
+                if (args.Length < 3) throw Fail("expect-text-at takes X Y TEXT");
+                // The text is the line after the two numbers, inner blanks included.
+                var after = rest.TrimStart(Blanks)[args[0].Length..].TrimStart(Blanks)[args[1].Length..].Trim(Blanks);
+                return new ExpectTextStep(n, after, new System.Numerics.Vector2(Num(0), Num(1)));
             case "expect-badge":
                 Count(1, "N");
                 return int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var badge)

@@ -1,5 +1,6 @@
-using Tessarim.Desktop.Phone;
 using System.Numerics;
+using SDL;
+using Tessarim.Desktop.Phone;
 using Tessarim.Engine;
 using Tessarim.Phone;
 using Tessarim.Storage;
@@ -26,11 +27,15 @@ public sealed class ScriptRunnerOptions
     public bool CheckRedraw { get; init; }
     public TextWriter? Output { get; init; }
     public TextWriter? Error { get; init; }
+    /// <summary>Plays in the real window, opened with these options (<c>tessarim --script FILE</c>); null: in one that draws nowhere.</summary>
+    public WindowOptions? Window { get; init; }
 }
 
 /// <summary>
-/// Replays a script on a headless game: <c>tessarim --headless --script FILE</c>. The log is printed as it is
-/// written; a step that fails stops the run and names its line.
+/// Replays a script: <c>tessarim --headless --script FILE</c> in a window that draws nowhere, or
+/// <c>tessarim --script FILE</c> in the real window. Either way the steps become the window's own events and take
+/// its dispatch, and each turn steps one logic frame on the script's clock, so the two give the same game. The log is
+/// printed as it is written; a step that fails stops the run and names its line.
 /// </summary>
 public static class ScriptRunner
 {
@@ -47,7 +52,7 @@ public static class ScriptRunner
         }
         catch (ScriptFormatException e)
         {
-            error.WriteLine($"{e.Source ?? scriptPath}:{e.Line}: {e.Reason}");
+            error.WriteLine($"{e.SourceFile ?? scriptPath}:{e.Line}: {e.Reason}");
             return BadScript;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -77,40 +82,56 @@ public static class ScriptRunner
         var redraw = new RedrawCheck();
         ScriptSession Start(ScriptSession? before)
         {
-            // A restart goes on at the time the game was closed.
+            // A relaunch goes on at the time the game was closed.
             var host = new HeadlessHost(options.ScreenWidth, options.ScreenHeight, options.Seed, start: before?.Host.Clock.Now);
             engine = host.Engine;
-            var session = new ScriptSession(host, data, clipboard);
-            if (before is not null) session.TakePhoneFrom(before);
+            IScriptWindow window;
+            if (options.Window is { } opened)
+            {
+                opened.PhoneWidth = options.ScreenWidth;
+                opened.PhoneHeight = options.ScreenHeight;
+                var real = new WindowHost(host.Engine, opened);
+                // A fault in the game fails the script at its step, as headless.
+                host.Engine.CatchExceptions = false;
+                try { real.Open(); }
+                catch { real.Dispose(); throw; }
+                window = real;
+            }
+            else window = new HeadlessWindow(options.ScreenWidth, options.ScreenHeight);
+            var session = new ScriptSession(host, window, data, clipboard);
             options.Boot?.Invoke(session);
             if (options.CheckRedraw) host.Rendering += () => redraw.Check(host);
             return session;
         }
 
         Log.LineWritten += OnLine;
-        ScriptStep? current = null;
+        bool Logged(string text) { lock (log) return log.Any(l => l.Contains(text, StringComparison.Ordinal)); }
+        var player = new ScriptPlayer(steps, folder, options.Capture, Logged, redraw);
         ScriptSession? session = null;
         try
         {
             session = Start(null);
-            bool Logged(string text) { lock (log) return log.Any(l => l.Contains(text, StringComparison.Ordinal)); }
-            foreach (var step in steps)
+            using var turns = player.Turns().GetEnumerator();
+            while (true)
             {
-                current = step;
-                if (step is QuitStep) { session.Host.Quit(); break; }
-                if (step is RestartStep)
+                player.Session = session;
+                if (session.Window is WindowHost window) PlayInWindow(window, session, turns);
+                else PlayHeadless(session, turns);
+                if (player.Failure is not null || player.Done) break;
+                if (!player.Relaunching)
                 {
-                    // As the window's close button, then a new launch.
-                    session.Lifecycle.Close();
-                    var closed = session;
-                    session = null;
-                    closed.Dispose();
-                    session = Start(closed);
-                    continue;
+                    player.Fail("the game ended here: its window closed");
+                    break;
                 }
-                var failure = Play(step, session, folder, options.Capture, Logged) ?? redraw.TakeFailure();
-                if (failure is null) continue;
-                error.WriteLine($"{Where(scriptPath, step)}: {failure}");
+                // The window's close button was pressed: the game is launched again on the same save and phone.
+                var closed = session;
+                session = null;
+                closed.Dispose();
+                session = Start(closed);
+            }
+            if (player.Failure is { } failure)
+            {
+                error.WriteLine($"{Where(scriptPath, player.Current!)}: {failure}");
                 return Failed;
             }
             if (options.CheckRedraw) output.WriteLine($"redraw: {redraw.Frames} frames, {redraw.Skippable} would be skipped, each the same picture as the last drawn; {redraw.InPart} drawn only where kept layers changed, each frame as a full redraw draws it");
@@ -118,9 +139,9 @@ public static class ScriptRunner
         }
         catch (Exception e)
         {
-            error.WriteLine(current is null
+            error.WriteLine(player.Current is null
                 ? $"{scriptPath}: the game failed to start: {e}"
-                : $"{Where(scriptPath, current)}: the game failed: {e}");
+                : $"{Where(scriptPath, player.Current)}: the game failed: {e}");
             return Failed;
         }
         finally
@@ -136,108 +157,284 @@ public static class ScriptRunner
         }
     }
 
+    /// <summary>The window that draws nowhere turns as the real one's loop: the turn's events, then a frame.</summary>
+    static void PlayHeadless(ScriptSession session, IEnumerator<bool> turns)
+    {
+        while (turns.MoveNext())
+        {
+            session.Turn();
+            if (session.Closed) return;
+        }
+    }
+
+    /// <summary>The real window's own loop plays the turns: the events go through SDL's queue.</summary>
+    static void PlayInWindow(WindowHost window, ScriptSession session, IEnumerator<bool> turns)
+    {
+        window.Replay = new WindowReplay(session, turns);
+        window.Run();
+    }
+
+    sealed class WindowReplay(ScriptSession session, IEnumerator<bool> turns) : IWindowReplay
+    {
+        public bool NextTurn()
+        {
+            if (turns.MoveNext()) return true;
+            // The script's end: the game ends as headless, without the close button's notices.
+            if (!session.Host.Engine.IsQuitting) session.Host.Quit();
+            return false;
+        }
+
+        public void Frame(Action draw)
+        {
+            session.Input.Read();
+            session.Draw = draw;
+            session.Frame();
+        }
+    }
+
     // A step from an included file names that file, and the script it was played from.
     static string Where(string scriptPath, ScriptStep step) =>
         step.Source is null || Path.GetFullPath(scriptPath) == step.Source ? $"{scriptPath}:{step.Line}" : $"{step.Source}:{step.Line} (in {scriptPath})";
+}
 
-    /// <summary>A tap lands as in the window: on the phone's own layers first (a dialog takes every touch), else in the game.</summary>
-    static void Tap(ScriptSession session, float x, float y)
+/// <summary>
+/// Plays a script's steps as turns of the window's loop: each turn a step puts its input into the window's event
+/// queue (a click is a press, then a release the next turn), and the loop reads it and steps one logic frame. The
+/// same turns play in the window that draws nowhere and in the real one.
+/// </summary>
+sealed class ScriptPlayer(IReadOnlyList<ScriptStep> steps, string scriptFolder, Func<HeadlessHost, string, bool>? capture,
+    Func<string, bool> logged, RedrawCheck redraw)
+{
+    const byte Left = WindowEvents.LeftButton, Right = WindowEvents.RightButton;
+
+    /// <summary>The launch being played (a restart puts the next one here).</summary>
+    public ScriptSession Session { get; set; } = null!;
+    public ScriptStep? Current { get; private set; }
+    public string? Failure { get; private set; }
+    /// <summary>Every step was played (or a quit ended the script).</summary>
+    public bool Done { get; private set; }
+    /// <summary>A restart pressed the window's close button: the next launch is due before the next turn.</summary>
+    public bool Relaunching { get; private set; }
+
+    public void Fail(string reason) => Failure ??= reason;
+
+    ScriptInput Input => Session.Input;
+    DesktopLayout Layout => Session.Window.Layout;
+
+    /// <summary>Each item is one turn of the window's loop, its events already queued.</summary>
+    public IEnumerable<bool> Turns()
     {
-        var host = session.Host;
-        var p = new Vector2(x, y);
-        var screen = session.Screen;
-        // The layers find their buttons where they were last drawn.
-        if (screen.OverlayVisible || screen.TextViews.OverlayVisible) Tessarim.Rendering.SceneRenderer.For(host.Engine).RenderFrame();
-        if (screen.PointerDown(p)) { screen.PointerUp(p); host.RunFrame(); return; }
-        if (screen.TextViews.PointerDown(p)) { screen.TextViews.PointerUp(p); host.RunFrame(); return; }
-        host.Tap(x, host.Engine.Screen.Height - y);
+        foreach (var step in steps)
+        {
+            Current = step;
+            switch (step)
+            {
+                case QuitStep:
+                    // The window's close button ends the script.
+                    Done = true;
+                    Input.WindowEvent(SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED);
+                    yield return true;
+                    yield break;
+                case RestartStep:
+                    var closing = Session;
+                    Relaunching = true;
+                    Input.WindowEvent(SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED);
+                    yield return true;
+                    Relaunching = false;
+                    if (ReferenceEquals(Session, closing)) { Fail("restart: the window's close button did not close the game"); yield break; }
+                    continue;
+            }
+            if (Session.Lifecycle.Minimised && step is TapStep or RightClickStep or DragStep or WheelStep or PanelStep or TouchStep or KeyStep or TypeStep)
+            {
+                Fail("the game is in the background (after home): return first");
+                yield break;
+            }
+            foreach (var turn in Play(step)) yield return turn;
+            if (redraw.TakeFailure() is { } differs) Fail(differs);
+            if (Failure is not null) yield break;
+        }
+        Done = true;
     }
 
-    /// <summary>
-    /// A drag as in the window: a press the phone's own screens take (a pull from the status bar) stays with them,
-    /// then one its text views take (selecting their text), one move a frame; any other goes to the game.
-    /// </summary>
-    static void Drag(ScriptSession session, DragStep s)
+    /// <summary>A phone point (pixels from the top left) in the window's pixels, through its layout.</summary>
+    Vector2 OnWindow(float x, float y)
     {
-        var host = session.Host;
-        var screen = session.Screen;
-        var views = screen.TextViews;
-        var from = new Vector2(s.X1, s.Y1);
-        var to = new Vector2(s.X2, s.Y2);
-        if (screen.OverlayVisible || views.OverlayVisible) Tessarim.Rendering.SceneRenderer.For(host.Engine).RenderFrame();
-        Func<Vector2, bool> move, up;
-        if (screen.PointerDown(from)) (move, up) = (screen.PointerMove, screen.PointerUp);
-        else if (views.PointerDown(from)) (move, up) = (views.PointerMove, views.PointerUp);
-        else
+        var s = Layout.Screen;
+        return new Vector2(s.X + x / Layout.PhoneWidth * s.Width, s.Y + y / Layout.PhoneHeight * s.Height);
+    }
+
+    IEnumerable<bool> Play(ScriptStep step)
+    {
+        var session = Session;
+        switch (step)
         {
-            host.Drag(new Vector2(s.X1, host.Engine.Screen.Height - s.Y1), new Vector2(s.X2, host.Engine.Screen.Height - s.Y2), s.Seconds);
-            return;
+            case TapStep s:
+                foreach (var t in Click(OnWindow(s.X, s.Y), Left)) yield return t;
+                break;
+            case RightClickStep s:
+                foreach (var t in Click(OnWindow(s.X, s.Y), Right)) yield return t;
+                break;
+            case DragStep s:
+                foreach (var t in Drag(OnWindow(s.X1, s.Y1), OnWindow(s.X2, s.Y2), s.Seconds)) yield return t;
+                break;
+            case WheelStep s:
+                Input.MouseMove(OnWindow(s.X, s.Y));
+                foreach (var t in Wheel(s.Steps)) yield return t;
+                break;
+            case PanelStep s:
+                foreach (var t in ClickPanel(s.Label)) yield return t;
+                break;
+            // A touch, a key or text is applied at the next frame start, so each gets its frame.
+            case TouchStep s:
+                Input.Finger(s.Phase, s.Id, OnWindow(s.X, s.Y));
+                yield return true;
+                break;
+            case TypeStep s:
+                Input.Text(s.Text);
+                yield return true;
+                break;
+            case KeyStep s:
+                foreach (var t in Press(s.Key, s.Modifiers)) yield return t;
+                break;
+            case WaitStep s:
+                for (var i = 0; i < s.Frames; i++) yield return true;
+                break;
+            case FramesStep s:
+                for (var i = 0; i < s.Frames; i++) yield return true;
+                break;
+            // Minimise and restore are the window's own events.
+            case HomeStep:
+                Input.WindowEvent(SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED);
+                yield return true;
+                break;
+            case ReturnStep:
+                if (!session.Lifecycle.Minimised) { Fail("return: the game is not in the background"); break; }
+                Input.WindowEvent(SDL_EventType.SDL_EVENT_WINDOW_RESTORED);
+                yield return true;
+                break;
+            case LinkStep s:
+                // Launches find each other over a Unix socket.
+                var refused = OperatingSystem.IsWindows() ? "a second launch can't hand a link over here" : session.HandOver(s.Url);
+                if (refused is not null) { Fail("link: " + refused); break; }
+                yield return true;
+                break;
+            default:
+                if (Act(step, session) is { } failure) Fail(failure);
+                break;
         }
-        host.RunFrame();
-        var frames = Math.Max(1, (int)Math.Ceiling(s.Seconds * GameEngine.FramesPerSecond));
+    }
+
+    /// <summary>The mouse goes to the point and clicks: the button down this turn, up the next.</summary>
+    IEnumerable<bool> Click(Vector2 at, byte button)
+    {
+        Input.MouseMove(at);
+        Input.MouseButton(at, button, true);
+        yield return true;
+        Input.MouseButton(at, button, false);
+        yield return true;
+    }
+
+    /// <summary>A press, one move a frame along the line, and the release.</summary>
+    IEnumerable<bool> Drag(Vector2 from, Vector2 to, float seconds)
+    {
+        var frames = Math.Max(1, (int)Math.Ceiling(seconds * GameEngine.FramesPerSecond));
+        Input.MouseMove(from);
+        Input.MouseButton(from, Left, true);
+        yield return true;
         for (var i = 1; i <= frames; i++)
         {
-            move(Vector2.Lerp(from, to, i / (float)frames));
-            host.RunFrame();
+            Input.MouseMove(Vector2.Lerp(from, to, i / (float)frames));
+            yield return true;
         }
-        up(to);
-        host.RunFrame();
+        Input.MouseButton(to, Left, false);
+        yield return true;
+    }
+
+    /// <summary>One wheel step a turn where the mouse is, then what is left of a fraction.</summary>
+    IEnumerable<bool> Wheel(float steps)
+    {
+        var sign = MathF.Sign(steps);
+        var left = MathF.Abs(steps);
+        for (; left >= 1; left--)
+        {
+            Input.Wheel(sign);
+            yield return true;
+        }
+        if (left <= 0) yield break;
+        Input.Wheel(sign * left);
+        yield return true;
     }
 
     static readonly (KeyModifiers Modifier, KeyCode Key)[] ModifierKeys =
         [(KeyModifiers.Ctrl, KeyCode.LeftControl), (KeyModifiers.Shift, KeyCode.LeftShift), (KeyModifiers.Alt, KeyCode.LeftAlt)];
 
-    /// <summary>A key as in the window: the phone's text views take their keys (Ctrl+C, Ctrl+V, typing) first, else the game gets it with its modifiers held.</summary>
-    static void Key(ScriptSession session, KeyStep s)
+    /// <summary>A key as on the keyboard: its modifiers go down first and up last, the key down one turn and up the next.</summary>
+    IEnumerable<bool> Press(KeyCode key, KeyModifiers mods)
     {
-        var host = session.Host;
-        if (session.Screen.TextViews.Key(s.Key, s.Modifiers)) { host.RunFrame(); return; }
-        var held = ModifierKeys.Where(m => s.Modifiers.HasFlag(m.Modifier)).Select(m => m.Key).ToArray();
-        foreach (var k in held) host.KeyDown(k);
-        host.KeyDown(s.Key);
-        host.RunFrame();
-        host.KeyUp(s.Key);
-        foreach (var k in held) host.KeyUp(k);
-        host.RunFrame();
+        var held = ModifierKeys.Where(m => mods.HasFlag(m.Modifier)).ToArray();
+        var down = KeyModifiers.None;
+        foreach (var (modifier, k) in held)
+        {
+            down |= modifier;
+            Input.Key(KeyMap.ToScancode(k)!.Value, down, true);
+        }
+        var code = KeyMap.ToScancode(key)!.Value;
+        Input.Key(code, mods, true);
+        yield return true;
+        Input.Key(code, mods, false);
+        foreach (var (modifier, k) in held.Reverse())
+        {
+            down &= ~modifier;
+            Input.Key(KeyMap.ToScancode(k)!.Value, down, false);
+        }
+        yield return true;
+    }
+
+    /// <summary>
+    /// A click on the panel's control with that label, as a user finds it: F1 shows the panel when it is hidden,
+    /// the wheel over it scrolls until the control is in view.
+    /// </summary>
+    IEnumerable<bool> ClickPanel(string label)
+    {
+        if (!Layout.PanelVisible)
+            foreach (var t in Press(KeyCode.F1, KeyModifiers.None)) yield return t;
+        if (!Layout.PanelVisible) { Fail("panel: F1 did not show the device panel"); yield break; }
+        var view = Session.PanelView;
+        for (var turns = 0; ; turns++)
+        {
+            var panel = Layout.Panel;
+            // Laid out as the window draws it now.
+            view.Arrange(Math.Max(1, (int)panel.Width), Math.Max(1, (int)panel.Height));
+            if (view.RectOfLabel(label) is not { } r)
+            {
+                Fail($"panel {label}: no control of the panel shows that label; they are: {string.Join(", ", view.Labels)}");
+                yield break;
+            }
+            if (r.Top >= 0 && r.Bottom <= panel.Height)
+            {
+                foreach (var t in Click(new Vector2(panel.X + r.MidX, panel.Y + r.MidY), Left)) yield return t;
+                yield break;
+            }
+            if (turns == 200) { Fail($"panel {label}: the wheel does not bring it into view"); yield break; }
+            Input.MouseMove(new Vector2(panel.X + panel.Width / 2, panel.Y + panel.Height / 2));
+            Input.Wheel(r.Top < 0 ? 1 : -1);
+            yield return true;
+        }
     }
 
     // A file named by a step, from the folder of the script it was written in.
-    static string Near(string scriptFolder, ScriptStep step, string file) =>
+    string Near(ScriptStep step, string file) =>
         Path.GetFullPath(Path.Combine(step.Source is { } source ? Path.GetDirectoryName(source)! : scriptFolder, file));
 
-    /// <summary>Plays one step; the reason when it failed.</summary>
-    static string? Play(ScriptStep step, ScriptSession session, string scriptFolder, Func<HeadlessHost, string, bool>? capture, Func<string, bool> logged)
+    /// <summary>A step that takes no turn of its own; the reason when it failed.</summary>
+    string? Act(ScriptStep step, ScriptSession session)
     {
         var host = session.Host;
-        // Scripts count from the top left; the engine's screen from the bottom left.
-        float Y(float y) => host.Engine.Screen.Height - y;
-        // At Home the game is behind the phone's home screen: its screen takes no input.
-        if (session.Lifecycle.Minimised && step is TapStep or DragStep or TouchStep or KeyStep or TypeStep)
-            return "the game is in the background (after home): return first";
         switch (step)
         {
-            case TapStep s: Tap(session, s.X, s.Y); break;
-            case DragStep s: Drag(session, s); break;
-            // A touch or text is applied at the next frame start, so each gets its frame.
-            case TouchStep s: host.Touch(s.Id, s.Phase, s.X, Y(s.Y)); host.RunFrame(); break;
-            case TypeStep s:
-                // The phone's edit field, when it has the keyboard, takes the text before the game.
-                if (!session.Screen.TextViews.Text(s.Text)) host.TypeText(s.Text);
-                host.RunFrame();
-                break;
-            case KeyStep s: Key(session, s); break;
             case DeviceStep s:
                 if (!session.Panel.Activate(s.Control, s.Value))
                     return $"device {s.Control}{(s.Value is null ? "" : " " + s.Value)}: the phone can't do that now";
-                break;
-            case PhoneStateStep s: DeviceNames.Apply(s, session.Phone.State); break;
-            case WaitStep s: session.Run(s.Frames); break;
-            case FramesStep s: session.Run(s.Frames); break;
-            case HomeStep: session.Lifecycle.Minimize(); break;
-            case ReturnStep:
-                if (!session.Lifecycle.Minimised) return "return: the game is not in the background";
-                session.Lifecycle.Restore();
-                host.RunFrame();
                 break;
             case ClipboardStep s: session.Clipboard.SetText(s.Text); break;
             // The clipboard is personal: neither text is printed.
@@ -247,14 +444,17 @@ public static class ScriptRunner
             case ExpectTextStep s:
                 var wanted = ScriptSession.Collapse(s.Text);
                 // What is shown is not printed: it may hold the player's own data.
-                if (!session.ShownTexts().Any(t => t.Contains(wanted, StringComparison.Ordinal))) return $"expect-text: \"{s.Text}\" is not shown";
+                if (session.ShownTexts(wanted, s.At).Any(t => t.Contains(wanted, StringComparison.Ordinal)) == s.Absent)
+                    return s.Absent ? $"expect-no-text: \"{s.Text}\" is shown"
+                        : s.At is { } at ? FormattableString.Invariant($"expect-text-at: \"{s.Text}\" is not shown at {at.X:0.##},{at.Y:0.##}")
+                        : $"expect-text: \"{s.Text}\" is not shown";
                 break;
             case ExpectBadgeStep s:
                 if (session.Title != DesktopShell.WindowTitle(s.Number)) return $"expect-badge: the window title does not show {s.Number}";
                 if (session.IconBadge() is var shown && shown != s.Number) return $"expect-badge: the game's icon on the panel shows {shown}, not {s.Number}";
                 break;
             case MicStep s:
-                try { session.Media.Play(Near(scriptFolder, s, s.File)); }
+                try { session.Media.Play(Near(s, s.File)); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or Tessarim.Audio.AudioFormatException)
                 {
                     return "mic: " + e.Message;
@@ -264,14 +464,11 @@ public static class ScriptRunner
                 if (!session.Panel.Activate("camera", scene.ToString())) return "camera: the phone can't show that now";
                 break;
             case CameraStep s:
-                try { session.Media.Cameras.Show(Tessarim.Media.Camera.CameraFrame.FromFile(Near(scriptFolder, s, s.File!))); }
+                try { session.Media.Cameras.Show(Tessarim.Media.Camera.CameraFrame.FromFile(Near(s, s.File!))); }
                 catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
                 {
                     return "camera: " + e.Message;
                 }
-                break;
-            case LinkStep s:
-                if (!session.HandOver(s.Url)) return "link: the running game did not take the link";
                 break;
             case ExpectLogStep { Absent: true } s:
                 if (logged(s.Text)) return $"expect-no-log: \"{s.Text}\" appeared in the log";

@@ -37,6 +37,41 @@ public partial class Localization
         IgnoreProcessingInstructions = true,
     };
 
+    /// <summary>The text tables the game reads at start, with the element each must hold.</summary>
+    public static readonly (string Path, string Root)[] StartTables = [("XML/Localization.xml", "game"), ("XML/Emojis.xml", "emojis")];
+
+    /// <summary>Tables are a few levels deep; a document deeper than this is not one.</summary>
+    public const int MaxTableDepth = 32;
+
+    /// <summary>
+    /// Reads the start-up text tables as the host does before the game starts: a missing, unreadable,
+    /// over-large, malformed or over-deep table throws, naming the file and the line.
+    /// </summary>
+    public static void CheckTables(ResourceStore store)
+    {
+        foreach (var (rel, root) in StartTables)
+        {
+            var path = store.ResolveFile(rel);
+            var bytes = ConfigFile.ReadData(path, ResourceStore.MaxTextBytes);
+            var found = false;
+            try
+            {
+                using var reader = XmlReader.Create(new MemoryStream(bytes), SafeXml);
+                while (reader.Read())
+                {
+                    if (reader.Depth > MaxTableDepth)
+                        throw new ConfigException(path, (reader as IXmlLineInfo)?.LineNumber, $"nested deeper than {MaxTableDepth} elements.");
+                    found |= reader.NodeType == XmlNodeType.Element && reader.LocalName == root;
+                }
+            }
+            catch (XmlException e)
+            {
+                throw new ConfigException(path, e.LineNumber > 0 ? e.LineNumber : null, "malformed XML: " + e.Message);
+            }
+            if (!found) throw new ConfigException(path, null, $"no <{root}> element.");
+        }
+    }
+
     static XmlDocument? Parse(string text, string what)
     {
         try
@@ -143,6 +178,26 @@ public partial class Localization
     {
         var r = KeyValue(key);
         return parseEmojis ? ParseEmojis(r) : r;
+    }
+
+    /// <summary>The suffix of a key's text for a count said in the singular ("_one"); the key alone holds the plural.</summary>
+    public const string SingularSuffix = "_one";
+
+    // Where zero is said in the singular too ("0 énigme").
+    static readonly HashSet<string> ZeroIsSingular = ["French"];
+
+    /// <summary>Whether the current language says this count in the singular.</summary>
+    public static bool IsSingular(int n) => n == 1 || n == 0 && ZeroIsSingular.Contains(CurrentLanguage);
+
+    /// <summary>
+    /// The text of a key for a count, with "%num%" and "%NUM%" replaced by it: the singular form (key + "_one")
+    /// when the language says the count so and the table has that form, else the key's own text.
+    /// </summary>
+    public static string Count(string key, int n)
+    {
+        var text = IsSingular(n) && KeyValue(key + SingularSuffix) is { Length: > 0 } one ? one : KeyValue(key);
+        var num = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return text.Replace("%num%", num).Replace("%NUM%", num);
     }
 
     public static string ParseEmojis(string text)

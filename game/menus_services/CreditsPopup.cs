@@ -24,6 +24,9 @@ public class CreditsPopup : Behaviour
     static Singleton Game => Singleton.Instance!;
     static float DelayTransition => Game.Config.DelayTransition;
 
+    /// <summary>The panel is in (between its intro and its outro).</summary>
+    public bool IsShown { get; private set; }
+
     // The people behind the game (names of the game's own world).
     public const string InterfaceBy = "Mirela Ostvang";
     public const string WebsiteBy = "Tobin Achterberg";
@@ -62,6 +65,7 @@ public class CreditsPopup : Behaviour
 
     public void Intro()
     {
+        IsShown = true;
         PanelMotion.Intro(PopupI);
         if (NoClickI == null) return;
         var dim = NoClickI;
@@ -73,6 +77,7 @@ public class CreditsPopup : Behaviour
 
     public void Outro()
     {
+        IsShown = false;
         PanelMotion.Outro(PopupI);
         if (NoClickI == null) return;
         var dim = NoClickI;
@@ -105,6 +110,15 @@ public class CreditsPopup : Behaviour
     {
         LevelListOut();
         LevelSelection.Instance?.GetPuzzleByName("Credits")?.Tap();
+        // The heart led away from the home page: it goes now, with its popup. Its own delayed hide could be
+        // cancelled by the riddle, which wins and stops every delayed call before that hide was due.
+        HomeI?.Hide();
+    }
+
+    // The phone's back key closes the credits as their cross does.
+    protected override void Update()
+    {
+        if (IsShown && Input.GetKeyDown(KeyCode.Escape)) TapClose();
     }
 
     // The level list comes in with its buttons flying home; they are sent off again so the

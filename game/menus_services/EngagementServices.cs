@@ -126,9 +126,17 @@ public static class EngagementServices
     static IRewardedVideo MakeVideo(GameEngine engine) =>
         new StandInRewardedVideo(Presenter<IAdPresenter>(engine, () => new HeadlessAdPresenter()), engine.MainThread, [VideoPlacement]);
 
+    /// <summary>What the stand-in survey asks an English-speaking player.</summary>
+    public static readonly IReadOnlyList<SurveyQuestion> SurveyQuestions =
+    [
+        new("How do you like the riddles?", ["A lot", "Somewhat", "Not much"]),
+        new("How often do you play?", ["Every day", "Every week", "Rarely"]),
+    ];
+
     static IRewardedSurvey MakeSurvey(GameEngine engine, string folder) => new StandInRewardedSurvey(new StandInSurveyOptions
     {
         AnswersFolder = folder,
+        Questions = SurveyQuestionsFor(Language(engine)),
         Presenter = Presenter<ISurveyPresenter>(engine, () => new HeadlessSurveyPresenter()),
         MainThread = engine.MainThread,
     });
@@ -137,7 +145,7 @@ public static class EngagementServices
     {
         StoreName = StoreName,
         LedgerFolder = folder,
-        Catalog = SandboxCatalog,
+        Catalog = SandboxCatalogFor(Language(engine)),
         Dialog = Presenter<IStoreDialog>(engine, () => new HeadlessStoreDialog()),
         MainThread = engine.MainThread,
     });
@@ -146,19 +154,46 @@ public static class EngagementServices
         engine.GetOrAdd<PlatformInfo>().DeviceName,
         Presenter<ILeaderboardPresenter>(engine, () => new HeadlessLeaderboardPresenter()), engine.MainThread);
 
-    /// <summary>What the sandbox store lists: every catalogue product, priced in play money.</summary>
-    public static IReadOnlyDictionary<string, ProductMetadata> SandboxCatalog { get; } = new Dictionary<string, ProductMetadata>
+    static string Language(GameEngine engine) => engine.GetOrAdd<PlatformInfo>().SystemLanguage;
+
+    static bool IsFrench(string language) => language == Tessarim.Phone.PhoneWords.FrenchLanguage;
+
+    // Each product: its price in play money, and its title and description in English and in French.
+    static readonly (string Id, decimal Price, string Title, string Description, string FrenchTitle, string FrenchDescription)[] Listings =
+    [
+        ("smallbox", 0.99m, "Small box", "A pack of puzzles", "Petite boîte", "Un paquet d'énigmes"),
+        ("mediumbox", 1.99m, "Medium box", "A bigger pack of puzzles", "Boîte moyenne", "Un plus gros paquet d'énigmes"),
+        ("hintspack0", 0.99m, "3 hints", "A pack of hints", "3 indices", "Un paquet d'indices"),
+        ("hintspack1", 1.99m, "8 hints", "A pack of hints", "8 indices", "Un paquet d'indices"),
+        ("hintspack2", 2.99m, "15 hints", "A pack of hints", "15 indices", "Un paquet d'indices"),
+        ("hintspack3", 4.99m, "30 hints", "A pack of hints", "30 indices", "Un paquet d'indices"),
+        ("hintspack4", 9.99m, "70 hints", "A pack of hints", "70 indices", "Un paquet d'indices"),
+        ("hintspack5", 19.99m, "150 hints", "A pack of hints", "150 indices", "Un paquet d'indices"),
+        ("croissant", 2.99m, "Croissant", "A tip for the makers", "Croissant", "Un pourboire pour les créateurs"),
+    ];
+
+    /// <summary>
+    /// What the sandbox store lists: every catalogue product, priced in play money, its listing in the phone's
+    /// language (French, or English), as a store writes it for the player's country.
+    /// </summary>
+    public static IReadOnlyDictionary<string, ProductMetadata> SandboxCatalogFor(string language)
     {
-        [TS_Purchaser.StoreId("smallbox")] = new("$0.99", "Small box", "A pack of puzzles", "USD", 0.99m),
-        [TS_Purchaser.StoreId("mediumbox")] = new("$1.99", "Medium box", "A bigger pack of puzzles", "USD", 1.99m),
-        [TS_Purchaser.StoreId("hintspack0")] = new("$0.99", "3 hints", "A pack of hints", "USD", 0.99m),
-        [TS_Purchaser.StoreId("hintspack1")] = new("$1.99", "8 hints", "A pack of hints", "USD", 1.99m),
-        [TS_Purchaser.StoreId("hintspack2")] = new("$2.99", "15 hints", "A pack of hints", "USD", 2.99m),
-        [TS_Purchaser.StoreId("hintspack3")] = new("$4.99", "30 hints", "A pack of hints", "USD", 4.99m),
-        [TS_Purchaser.StoreId("hintspack4")] = new("$9.99", "70 hints", "A pack of hints", "USD", 9.99m),
-        [TS_Purchaser.StoreId("hintspack5")] = new("$19.99", "150 hints", "A pack of hints", "USD", 19.99m),
-        [TS_Purchaser.StoreId("croissant")] = new("$2.99", "Croissant", "A tip for the makers", "USD", 2.99m),
-    };
+        var french = IsFrench(language);
+        var prices = (System.Globalization.NumberFormatInfo)(french ? System.Globalization.CultureInfo.GetCultureInfo("fr-FR") : System.Globalization.CultureInfo.InvariantCulture).NumberFormat.Clone();
+        prices.CurrencySymbol = "$";
+        return Listings.ToDictionary(l => TS_Purchaser.StoreId(l.Id), l => new ProductMetadata(
+            french ? l.Price.ToString("C", prices) : "$" + l.Price.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture),
+            french ? l.FrenchTitle : l.Title, french ? l.FrenchDescription : l.Description, "USD", l.Price));
+    }
+
+    /// <summary>The stand-in survey's questions in the phone's language.</summary>
+    public static IReadOnlyList<SurveyQuestion> SurveyQuestionsFor(string language) => IsFrench(language)
+        ?
+        [
+            new("Aimez-vous les énigmes\u00A0?", ["Beaucoup", "Un peu", "Pas trop"]),
+            new("À quelle fréquence jouez-vous\u00A0?", ["Tous les jours", "Chaque semaine", "Rarement"]),
+        ]
+        : SurveyQuestions;
 }
 
 /// <summary>

@@ -69,7 +69,7 @@ public static class HomeTemplates
         sh.EffectDistance = new Vector2(0, -8);
         var sub = Centered("Subtitle", hero.Transform, new Vector2(0, -330), new Vector2(800, 96));
         Fill(sub, Color.White with { A = 0.9f }, "shop_pill", 48).RaycastTarget = false;
-        Label(Stretch("Text", sub.Transform), Localization.KeyValue("home_subtitle", "Puzzles that use your whole phone"), 38, Ink, bold: true);
+        PillLabel(sub.Transform, 96, Localization.KeyValue("home_subtitle", "Puzzles that use your whole phone"), 38, Ink);
         return hero;
     }
 

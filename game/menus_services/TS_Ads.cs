@@ -6,7 +6,8 @@ namespace Tessarim.Game;
 
 /// <summary>
 /// The two daily free boxes: a rewarded video and a rewarded survey. Results become static
-/// events; the day counters are reset when the game server reports another day.
+/// events; the day counters are reset when the game server reports another day, or, with no game
+/// server configured, when the phone's date reaches another day.
 /// </summary>
 public class TS_Ads : VT_Singleton<TS_Ads>
 {
@@ -102,10 +103,11 @@ public class TS_Ads : VT_Singleton<TS_Ads>
 
     // ---- server day ----
 
+    static int PhoneDay => PhoneClock.Now.Day;
+
     public void GetDay()
     {
-        var today = GameEngine.Current.Clock.Now.Day;
-        if (!EngagementServices.HasNetwork || today == currentDay) return;
+        if (!EngagementServices.HasNetwork || PhoneDay == currentDay) return;
         Log.Info(TAG + "GetDay");
         getDay();
     }
@@ -114,7 +116,9 @@ public class TS_Ads : VT_Singleton<TS_Ads>
     {
         if (EngagementServices.Web is not { } web || EngagementServices.ServerAddress(web) is not { } server)
         {
-            Log.Info(TAG + "getDay: no game server configured");
+            // Without a game server the phone's own date stands for the server's answer.
+            Log.Info(TAG + "getDay: no game server configured; the phone's day is taken");
+            OnDay(PhoneDay);
             return;
         }
         var r = GameEngine.Current.Random.NextDouble().ToString("R", CultureInfo.InvariantCulture);
@@ -129,9 +133,15 @@ public class TS_Ads : VT_Singleton<TS_Ads>
             Log.Info(TAG + "getDay error: " + w.Error);
             return;
         }
-        currentDay = int.TryParse(w.Text.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var d) ? d : 0;
+        OnDay(int.TryParse(w.Text.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var d) ? d : 0);
+    }
+
+    /// <summary>The day of the month the game server gave (0: none): a new one resets the day's counters.</summary>
+    void OnDay(int day)
+    {
+        currentDay = day;
         var stored = Singleton.Instance!.GetDailyBoxDay();
-        var phoneDay = GameEngine.Current.Clock.Now.Day;
+        var phoneDay = PhoneDay;
         Log.Info(TAG + "currentDay: " + currentDay + " dailyBoxDay: " + stored + " phoneDay: " + phoneDay);
         if (phoneDay != currentDay) Log.Warning(TAG + "Error Sync: the phone's day " + phoneDay + " is not the server's " + currentDay);
         if (currentDay > 0 && currentDay != stored)

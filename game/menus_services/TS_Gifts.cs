@@ -39,7 +39,8 @@ public class TS_Gifts : VT_Singleton<TS_Gifts>
     /// <summary>The link markers: a QR-code gift, and the browser riddle's mark.</summary>
     public void checkUrl(string url)
     {
-        Log.Info(TAG + "checkUrl: " + url);
+        // The link may carry ids and secrets: the log says what kind it is.
+        Log.Info(TAG + "checkUrl: " + Tessarim.Phone.LinkIntake.KindOf(url));
         if (HasMarker(url, "qrcode=1")) ShowPopupFreeHint("QRCode", 2, "", "");
         if (HasMarker(url, "browserPuzzle=1")) Prefs.BrowserPuzzleState = 1;
     }

@@ -24,12 +24,15 @@ public class TS_Invitations : VT_Singleton<TS_Invitations>
     public const string kClaimKey = "InvitationClaimKey";
     // The device id the key was registered for; a new id needs a new registration.
     public const string kRegisteredId = "InvitationRegisteredId";
+    // The name of the claim on its way, saved before it is sent and until its answer is saved: a claim asked again
+    // after a crash or a lost answer gets the grant the server recorded under it, once.
+    public const string kClaimId = "InvitationClaimId";
 
     public bool isActivated;
     public DateTime prevCheckInvitations;
 
     readonly List<Action> _waitingForRegistration = [];
-    bool _registering, _claimWhenRegistered;
+    bool _registering, _claimWhenRegistered, _claiming;
 
     static TS_Config? Config => Singleton.Instance?.Config;
 
@@ -155,16 +158,32 @@ public class TS_Invitations : VT_Singleton<TS_Invitations>
     void Claim()
     {
         if (EngagementServices.Web is not { } web || EngagementServices.ServerAddress(web) is not { } server) return;
-        var form = new Dictionary<string, string> { ["user_id"] = AttributionManager.GetAdid() ?? "", ["key"] = ClaimKey };
-        web.Post(server, InvitationsPath, form, RequestTimeout, OnAnswer);
+        // One claim at a time: two on their way under one name would both be answered with its grant.
+        if (_claiming) return;
+        var claimId = TS_Prefs.Store.GetString(kClaimId, "");
+        if (claimId.Length != 32 || !claimId.All(char.IsAsciiHexDigitLower))
+        {
+            claimId = RandomNumberGenerator.GetHexString(32, lowercase: true);
+            TS_Prefs.Store.SetString(kClaimId, claimId);
+            TS_Prefs.Store.Save();
+        }
+        _claiming = true;
+        var form = new Dictionary<string, string> { ["user_id"] = AttributionManager.GetAdid() ?? "", ["key"] = ClaimKey, ["claim_id"] = claimId };
+        web.Post(server, InvitationsPath, form, RequestTimeout, r => OnAnswer(r, claimId));
     }
 
-    void OnAnswer(WebGet r)
+    void OnAnswer(WebGet r, string claimId)
     {
+        _claiming = false;
         if (r.Error != null)
         {
-            // Nothing is granted; the next check asks again.
+            // Nothing is granted; the next check asks again, under the same name.
             Log.Info(TAG + "Error: " + (r.StatusCode == 403 ? "the game server refused this device's claim key" : r.Error));
+            return;
+        }
+        if (TS_Prefs.Store.GetString(kClaimId, "") != claimId)
+        {
+            Log.Info(TAG + "an answer to a claim already answered was ignored");
             return;
         }
         try
@@ -172,9 +191,12 @@ public class TS_Invitations : VT_Singleton<TS_Invitations>
             Log.Info(TAG + "Answer: " + r.Text);
             prevCheckInvitations = GameEngine.Current.Clock.Now;
             var body = r.Text.Trim();
-            if (body.Length == 0) return;
-            var n = int.TryParse(body, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
-            if (n > 0) ShowPopupFreeHints(checked(n * (Config?.NumHintsWhenFriendInstall ?? 0)));
+            var n = body.Length > 0 && int.TryParse(body, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
+            var hints = n > 0 ? checked(n * (Config?.NumHintsWhenFriendInstall ?? 0)) : 0;
+            // The claim is answered: its name goes in the same save as the hints it brought.
+            TS_Prefs.Store.DeleteKey(kClaimId);
+            if (n > 0) ShowPopupFreeHints(hints);
+            else TS_Prefs.Store.Save();
         }
         catch (Exception e) when (e is OverflowException or InvalidOperationException)
         {
@@ -182,18 +204,20 @@ public class TS_Invitations : VT_Singleton<TS_Invitations>
         }
     }
 
-    /// <summary>Adds the hints at once, then shows the reward dialog.</summary>
+    /// <summary>Adds the hints at once and saves them, then shows the reward dialog.</summary>
     public void ShowPopupFreeHints(int num)
     {
         var prefs = TS_Prefs.Instance!;
         prefs.NumHints += num;
+        // Granted by a server or a service that will not grant them again: kept before anything else can go wrong.
+        TS_Prefs.Store.Save();
         Log.Info(TAG + "ShowPopupFreeHints: " + num);
         var n = num.ToString(CultureInfo.InvariantCulture);
         var button = VTDevice.IsAndroid
             ? Localization.KeyValue("thank_you", "Thank you!")
             : Localization.ParseEmojis("💡") + " x " + n;
         var title = Localization.KeyValue("invitation_popup_title");
-        var message = (Localization.KeyValue("invitation_popup_message") + " " + Localization.GetEmoji("grining")).Replace("%num%", n);
+        var message = Localization.Count("invitation_popup_message", num) + " " + Localization.GetEmoji("grining");
         Singleton.ShowNativeDialog(title, message, button, null, null, pressed =>
         {
             if (pressed != DialogButton.Positive) return;

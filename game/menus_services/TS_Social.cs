@@ -30,8 +30,7 @@ public class TS_Social : Behaviour
     public void Init()
     {
         BetaTestI?.SetActive(false);
-        var n = Singleton.Instance!.Config.NumHintsWhenFriendInstall.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        showMessage(Localization.KeyValue("share_message").Replace("%num%", n) + " |^^|");
+        showMessage(Localization.Count("share_message", Singleton.Instance!.Config.NumHintsWhenFriendInstall) + " |^^|");
     }
 
     /// <summary>Shows the host's screenshot, fading in from transparent.</summary>

@@ -171,7 +171,7 @@ public class Boxes : Shop
         card.NumHearts = r.NumHearts;
         card.NumConsumable = r.NumPuzzles;
         SetText(card.TextTitle, (Upper("freebox") + " " + Num(i + 1) + "/" + Num(Rows.Count)).ToUpperInvariant());
-        SetText(card.TextDescription, Localization.KeyValue("freebox_desc").Replace("%num%", Num(r.NumPuzzles)).ToUpperInvariant());
+        SetText(card.TextDescription, Localization.Count("freebox_desc", r.NumPuzzles).ToUpperInvariant());
         SetText(card.TextPrice, Num(hearts) + "/" + Num(r.NumHearts));
         card.BoxScale = i / 20f + 0.55f;
         Log.Info(Num(hearts) + "/" + Num(r.NumHearts));
@@ -267,7 +267,7 @@ public class Boxes : Shop
             if (hearts < button.NumHearts)
             {
                 // Counted from the card itself: the stored count may be from before the last win.
-                var message = Localization.KeyValue("freebox_popup_message").Replace("%num%", Num(button.NumHearts - hearts));
+                var message = Localization.Count("freebox_popup_message", button.NumHearts - hearts);
                 Log.Info("message: " + message);
                 Game.ShowPopup(Localization.KeyValue("freebox_popup_title"), message, "OK");
             }

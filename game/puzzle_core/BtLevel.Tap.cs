@@ -142,7 +142,7 @@ public partial class BtLevel
     static string PlatformPermission(string name) => "android.permission." + name;
 
     /// <summary>Whether the player has the phone's location service switched on.</summary>
-    static bool LocationEnabled() => GameEngine.Current.Get<LocationService>()?.IsEnabledByUser ?? GameEngine.Current.EmulatedPhone()?.Location.IsEnabledByUser ?? true;
+    static bool LocationEnabled() => Sensors.Location?.IsEnabledByUser ?? true;
 
     void showPermissionsPopup()
     {

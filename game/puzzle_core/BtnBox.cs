@@ -45,11 +45,9 @@ public class BtnBox : Behaviour
         if (IsBox)
         {
             SetText(TextTitle, Localization.KeyValue(Id).ToUpperInvariant());
-            SetText(TextDescription, Localization.KeyValue(Id + "_desc").ToUpperInvariant());
+            SetText(TextDescription, Localization.Count(Id + "_desc", NumConsumable).ToUpperInvariant());
         }
-        else SetText(TextTitle, NumConsumable.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + Localization.KeyValue("hints").ToUpperInvariant());
-        if (TextDescription != null)
-            TextDescription.Content = TextDescription.Content.Replace("%NUM%", NumConsumable.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToUpperInvariant();
+        else SetText(TextTitle, Num(NumConsumable) + " " + Localization.Count("hints", NumConsumable).ToUpperInvariant());
 
         if (TS_Purchaser.Instance is { } store && store.Products.TryGetValue(Id, out var product))
         {
@@ -57,16 +55,16 @@ public class BtnBox : Behaviour
             SetText(TextDescription, product.metadata.localizedDescription.ToUpperInvariant());
             SetText(TextPrice, product.metadata.localizedPriceString.ToUpperInvariant());
         }
-        else SetText(TextPrice, "...");
+        else SetText(TextPrice, NoPrice);
 
         if (IsBox && Id is "smallbox" or "mediumbox" or "bigbox" && LevelSelection.Instance is { } grid)
         {
             Log.Info(TAG + "Change SmallBox value");
             var locked = grid.AllPuzzles.Count - grid.CurPuzzles.Count;
-            SetText(TextDescription, Localization.KeyValue("smallbox_desc")
-                .Replace("%NUM%", Math.Min(NumConsumable, locked).ToString(System.Globalization.CultureInfo.InvariantCulture)).ToUpperInvariant());
+            SetText(TextDescription, Localization.Count("smallbox_desc", Math.Min(NumConsumable, locked)).ToUpperInvariant());
         }
         if (Id is "welcomebox" or "adsbox" or "pollbox") SetText(TextPrice, Localization.KeyValue("free").ToUpperInvariant());
+        DressPrice();
         if (TextTitle != null)
         {
             if (Id == "adsbox") TextTitle.Content += " #1";
@@ -74,6 +72,38 @@ public class BtnBox : Behaviour
             TextTitle.Content = TextTitle.Content.Replace("(TESSARIM)", "");
         }
     }
+
+    /// <summary>The price's pill, behind its text.</summary>
+    Image? PricePill => TextPrice?.Transform.Parent?.SceneObject.GetComponent<Image>();
+
+    [NonCopied] bool _unpriced;
+    [NonCopied] Color _pillColor, _priceColor;
+
+    // The shop pages write the price too (the free card's hearts, the daily cards' state).
+    protected override void LateUpdate() => DressPrice();
+
+    /// <summary>
+    /// "..." (no price: the store sells nothing under this card, or has not answered yet) is written as a plain label
+    /// in the card's ink, so it does not look like a button to press; a price, FREE or a count is shown on the pill.
+    /// </summary>
+    void DressPrice()
+    {
+        if (TextPrice is not { } price || PricePill is not { } pill) return;
+        var unpriced = price.Content == NoPrice;
+        if (unpriced == _unpriced) return;
+        _unpriced = unpriced;
+        if (unpriced)
+        {
+            (_pillColor, _priceColor) = (pill.Color, price.Color);
+            pill.Color = pill.Color with { A = 0 };
+            price.Color = UiKit.SoftInk;
+        }
+        else (pill.Color, price.Color) = (_pillColor, _priceColor);
+    }
+
+    public const string NoPrice = "...";
+
+    static string Num(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     static void SetText(UIText? label, string text)
     {

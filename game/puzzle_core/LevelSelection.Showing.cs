@@ -66,7 +66,7 @@ public partial class LevelSelection
         {
             if (rnd.Range(0f, 1f) <= 0.25f)
             {
-                text = Localization.KeyValue("share_message").Replace("%num%", Config.NumHintsWhenFriendInstall.ToString()).ToUpperInvariant();
+                text = Localization.Count("share_message", Config.NumHintsWhenFriendInstall).ToUpperInvariant();
                 SetMessage(text, MessageType.Hints, arrow: true);
             }
             else
@@ -118,7 +118,7 @@ public partial class LevelSelection
         Log.Info(TAG + "showMessage: " + text);
     }
 
-    static string FreeBoxMessage() => Localization.KeyValue("freebox_popup_message").Replace("%num%", BoxesHeartsRequired().ToString());
+    static string FreeBoxMessage() => Localization.Count("freebox_popup_message", BoxesHeartsRequired());
 
     void SetMessage(string text, MessageType kind, bool arrow)
     {

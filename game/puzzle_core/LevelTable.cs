@@ -73,7 +73,8 @@ public sealed partial class LevelTable
     public static LevelTable Load(ResourceStore store)
     {
         var path = store.ResolveFile(ResourcePath + ".json");
-        if (!File.Exists(path)) throw new ConfigException(path, null, "the level table is missing.");
+        // Anything else in its place (a folder, a FIFO) is told as what it is by the reader.
+        if (!Path.Exists(path)) throw new ConfigException(path, null, "the level table is missing.");
         return Parse(ConfigFile.Read(path));
     }
 

@@ -100,12 +100,16 @@ public partial class PopupHint : Behaviour
 
     Image? BackgroundImage => BackgroundI?.GetComponent<Image>();
 
+    /// <summary>Shown and not closing.</summary>
+    public bool IsOpen => IsShown && !isClosing;
+
     public void Show()
     {
         SceneObject.SetActive(true);
         FillSharePanel();
         updateHud();
         IsShown = true;
+        PopupFail.Instance?.TipsShown(true);
         Intro();
         CheckNoMoreHints();
         BtHintsShopI?.SetActive(!TutorialIsActive());
@@ -178,6 +182,7 @@ public partial class PopupHint : Behaviour
         PuzzleManager.Instance?.HidePopupHint();
         Outro();
         isClosing = true;
+        PopupFail.Instance?.TipsShown(false);
     }
 
     // ---- tips ----

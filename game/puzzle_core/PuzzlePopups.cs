@@ -179,6 +179,7 @@ public partial class PopupFail : Behaviour
     {
         SceneObject.SetActive(true);
         IsShown = true;
+        _introduced = false;
         ParticlesI?.SetActive(false);
         if (HeartI != null)
         {
@@ -216,7 +217,19 @@ public partial class PopupFail : Behaviour
     {
         Log.Info("PopupFail::Intro: " + TextI + " " + TextI);
         PanelMotion.Intro(TextI?.SceneObject);
-        PanelMotion.Intro(SocialCont);
+        _introduced = true;
+        // The tips shown over this popup bring their own share panel: one is shown at a time.
+        if (!(PopupHint.Instance?.IsOpen ?? false)) PanelMotion.Intro(SocialCont);
+    }
+
+    [NonCopied] bool _introduced;
+
+    /// <summary>The tips open over this popup (their share panel takes this one's place) or close again.</summary>
+    public void TipsShown(bool shown)
+    {
+        if (!IsShown || !_introduced) return;
+        if (shown) PanelMotion.Outro(SocialCont);
+        else PanelMotion.Intro(SocialCont);
     }
 
     public void Outro()

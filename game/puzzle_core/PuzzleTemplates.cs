@@ -154,6 +154,7 @@ public static partial class PuzzleTemplates
         t.FontStyle = style;
         t.Alignment = align;
         t.RaycastTarget = false;
+        t.MinFitScale = UiKit.FitFloor;
         return t;
     }
 
@@ -409,8 +410,10 @@ public static partial class PuzzleTemplates
 
         var tuto = UI("Tuto", body, Centre, new Vector2(0, -200), new Vector2(760, 380));
         hint.TextTuto = AddText(tuto, Localization.KeyValue("help1"), 42, new Color(0.45f, 0.42f, 0.35f, 1f), FontStyle.Italic);
-        var arrow = UI("FeedbackHints", body, Centre, new Vector2(0, 380), new Vector2(80, 80));
-        AddText(arrow, "▼", 60, new Color(1f, 0.7f, 0.1f, 1f));
+        // Under the first tip, pointing up at it: the grid's chevron turned (the fonts have no arrow glyph).
+        var arrow = UI("FeedbackHints", body, Centre, new Vector2(-215, 60), new Vector2(80, 80));
+        AddImage(UI("Chevron", arrow, Centre, Vector2.Zero, new Vector2(64, 64)), "grid_arrow", new Color(1f, 0.7f, 0.1f, 1f))
+            .Transform.LocalRotation = QuaternionUtil.Euler(0, 0, 90);
         hint.FeedbackHints = arrow;
 
         hint.SocialCont = UI("Social", popup, Bottom, new Vector2(0, 160), new Vector2(900, 200));

@@ -1,5 +1,4 @@
 using System.Collections;
-using SkiaSharp;
 using Tessarim.Engine;
 using Tessarim.Rendering;
 using Tessarim.Services;
@@ -45,12 +44,8 @@ public sealed class PromoImageSource
         try
         {
             // The header alone says how big the picture would be once decoded.
-            using (var stream = new SKMemoryStream(bytes))
-            using (var codec = SKCodec.Create(stream))
-            {
-                if (codec == null || codec.Info.Width <= 0 || codec.Info.Height <= 0) return null;
-                if (codec.Info.Width > MaxSide || codec.Info.Height > MaxSide) return null;
-            }
+            if (!Texture2D.ReadSize(bytes, out var width, out var height) || width <= 0 || height <= 0) return null;
+            if (width > MaxSide || height > MaxSide) return null;
             return Texture2D.FromPng(bytes, "PromoImage");
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or OutOfMemoryException)

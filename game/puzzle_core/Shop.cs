@@ -290,7 +290,7 @@ public partial class Shop : Page
     }
 
     string ShareMessageWithHints(string text) =>
-        Localization.KeyValue("share_message").Replace("%num%", Num(Config.NumHintsWhenFriendInstall)) + "\n\n------\n" + text + "\n------";
+        Localization.Count("share_message", Config.NumHintsWhenFriendInstall) + "\n\n------\n" + text + "\n------";
 
     protected static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
 
@@ -325,8 +325,7 @@ public partial class Shop : Page
         Game.PlayTapSound();
         if (!Game.CheckInternet()) return;
         var caption = Localization.KeyValue("facebook_message") + "\n\n" + InstagramTags;
-        var message = (Localization.KeyValue("share_message") + "\n\n------\n" + caption + "\n------")
-            .Replace("%num%", Num(Config.NumHintsWhenFriendInstall));
+        var message = Localization.Count("share_message", Config.NumHintsWhenFriendInstall) + "\n\n------\n" + caption + "\n------";
         copyMessage(shareInstagram, Localization.KeyValue("socialhints"), message, caption);
     }
 
@@ -422,6 +421,12 @@ public partial class Shop : Page
     {
         Log.Info(TAG + "showPoll");
         if (!Game.CheckInternet()) return;
+        // No survey would follow the explainer: the player is told why at once.
+        if (!PollToShow)
+        {
+            showPollAfterPopup();
+            return;
+        }
         var title = Localization.KeyValue("pollbox_desc").Replace("<b>", "").Replace("</b>", "");
         var shown = Singleton.ShowNativeDialog(title, Localization.KeyValue("pollbox_popup"), Localization.KeyValue("btn_close"), null, null, _ =>
         {
@@ -431,9 +436,11 @@ public partial class Shop : Page
         if (!shown) showPollAfterPopup();
     }
 
+    static bool PollToShow => Ads.IsPollAvailableToday() || Config.IsTestMode;
+
     void showPollAfterPopup()
     {
-        if (Ads.IsPollAvailableToday() || Config.IsTestMode) Ads.ShowPoll();
+        if (PollToShow) Ads.ShowPoll();
         else if (Ads.isSurveyReceived() || Ads.isSurveyCompleted()) ShowDailyLimit(Localization.KeyValue("shop_error_poll_reach_title"), Localization.KeyValue("shop_error_poll_reach_message"));
         else Game.ShowPopup((PollBoxI?.TextTitle?.Content ?? "") + " (BETA)", Localization.KeyValue("pollbox_not_available"), "OK");
     }

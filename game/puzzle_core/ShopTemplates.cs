@@ -202,8 +202,7 @@ public static class ShopTemplates
         var pillButton = feedback.AddComponent<Button>();
         pillButton.TargetGraphic = pill;
         pillButton.OnClick.AddListener(page.OpenBox);
-        Label(Stretch("Text", feedback.Transform), Localization.KeyValue("tap_to_open", "Tap to open!").ToUpperInvariant(), 44, Color.White, bold: true)
-            .RaycastTarget = false;
+        PillLabel(feedback.Transform, 110, Localization.KeyValue("tap_to_open", "Tap to open!").ToUpperInvariant(), 44, Color.White);
         var sparkle = Centered("Sparkle", feedback.Transform, new Vector2(230, 50), new Vector2(70, 70));
         Fill(sparkle, Gold, "shop_sparkle").RaycastTarget = false;
         popup.BoxFeedbackI = feedback;

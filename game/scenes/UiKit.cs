@@ -23,6 +23,9 @@ internal static class UiKit
 
     public static Sprite? Art(string name) => Resources.Load<Sprite>("Sprites/" + name);
 
+    /// <summary>A label too long for its box is drawn smaller, down to this share of its size, and never cut.</summary>
+    public const float FitFloor = 0.6f;
+
     public static SceneObject Node(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pos, Vector2 size, Vector2? pivot = null)
     {
         var o = SceneObject.CreateUI(name, parent);
@@ -40,6 +43,16 @@ internal static class UiKit
 
     public static SceneObject Stretch(string name, Transform parent) =>
         Node(name, parent, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+
+    /// <summary>
+    /// A pill's one line of text, clear of its round ends: a longer wording is written smaller, not wrapped.
+    /// </summary>
+    public static Text PillLabel(Transform pill, float height, string content, int size, Color color)
+    {
+        var t = Label(Node("Text", pill, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-0.75f * height, 0)), content, size, color, bold: true);
+        t.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        return t;
+    }
 
     public static Image Fill(SceneObject o, Color c, string? sprite = null, float border = 0)
     {
@@ -78,6 +91,7 @@ internal static class UiKit
         t.Alignment = align;
         t.FontStyle = bold ? FontStyle.Bold : FontStyle.Normal;
         t.RaycastTarget = false;
+        t.MinFitScale = FitFloor;
         return t;
     }
 
@@ -96,7 +110,7 @@ internal static class UiKit
         sh.EffectDistance = new Vector2(0, -8);
         var b = o.AddComponent<Button>();
         b.TargetGraphic = img;
-        var label = Label(Stretch("Text", o.Transform), text, 46, textColor ?? Color.White, bold: true);
+        var label = PillLabel(o.Transform, size.Y, text, 46, textColor ?? Color.White);
         return (b, label);
     }
 

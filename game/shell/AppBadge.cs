@@ -6,14 +6,14 @@ namespace Tessarim.Game;
 /// <summary>The number on the app icon, as the phone shows it; 0 and ignored writes without a phone.</summary>
 public static class AppBadge
 {
-    static EmulatedPhone? Phone => GameEngine.Current.EmulatedPhone();
+    static IAppBadge? Badge => GameEngine.Current.Get<IAppBadge>();
 
     public static int Number
     {
-        get => Phone?.State.Badge ?? 0;
+        get => Badge?.Number ?? 0;
         set
         {
-            if (Phone is { } p) p.State.Badge = Math.Max(0, value);
+            if (Badge is { } b) b.Number = Math.Max(0, value);
         }
     }
 }

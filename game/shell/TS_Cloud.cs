@@ -99,9 +99,16 @@ public class TS_Cloud : VT_Singleton<TS_Cloud>
         var store = Store;
         if (store == null) return;
         // A removed entry (another machine's reset) carries no value; reading it would write the default.
-        if (!store.HasKey(key))
+        if (!store.TryGetValue(key, out var incoming))
         {
             Log.Info(TAG + "changeData: " + key + " was removed; kept the local value");
+            return;
+        }
+        // Nor does one that is not of the key's type: read as it, it would be 0, false or "".
+        if (Unfit(incoming, type) is { } why)
+        {
+            store.SetAside(key, incoming, why);
+            Log.Info(TAG + "changeData: " + key + " cannot be read as " + type + "; kept the local value");
             return;
         }
         var debug = Singleton.Instance?.Config?.IsDebugMode ?? false;
@@ -139,6 +146,17 @@ public class TS_Cloud : VT_Singleton<TS_Cloud>
                 }
         }
     }
+
+    /// <summary>Why a stored value cannot be merged as the key's type, or null. Every machine writes a key with its own type.</summary>
+    static string? Unfit(CloudValue v, DataType type)
+    {
+        if (!v.IsWellFormed) return v.Type == CloudValueType.Int ? "not a whole number an int can hold" : "not a boolean";
+        var expected = type switch { DataType.Int => CloudValueType.Int, DataType.Bool => CloudValueType.Bool, _ => CloudValueType.String };
+        return v.Type == expected ? null : $"holds {Kind(v.Type)}, where {Kind(type)} belongs";
+    }
+
+    static string Kind(CloudValueType t) => t switch { CloudValueType.Int => "a number", CloudValueType.Bool => "a boolean", _ => "text" };
+    static string Kind(DataType t) => t switch { DataType.Int => "a number", DataType.Bool => "a boolean", _ => "text" };
 
     public void SaveAllDatas() { }
     public void LoadAllDatas() { }

@@ -144,7 +144,7 @@ public class TS_Config : Component
         if (variant.IndexOfAny(new[] { '/', '\\', '.' }) >= 0 || variant.Length > 40)
             throw new ConfigException(file, null, $"\"{variant}\" is not a plain configuration name.");
         var path = store.ResolveFile(file);
-        if (!File.Exists(path))
+        if (!Path.Exists(path))
             throw new ConfigException(path, null, $"no configuration named \"{variant}\" (" + string.Join(", ", Variants(store)) + " exist).");
         Apply(cfg, ConfigFile.Read(path));
     }

@@ -83,6 +83,9 @@ public sealed class AudioClip
 
     static int Mod(int a, int m) => ((a % m) + m) % m;
 
+    /// <summary>A sound of the game is seconds long; a file this large is not one.</summary>
+    public const long MaxFileBytes = 256 << 20;
+
     /// <summary>Loads a .wav or .ogg file; the clip is named after the file, without extension.</summary>
     /// <exception cref="AudioFormatException">unsupported type or malformed content; the message names the path.</exception>
     public static AudioClip FromFile(string path)
@@ -92,8 +95,11 @@ public sealed class AudioClip
         string ext = Path.GetExtension(path).ToLowerInvariant();
         if (ext != ".wav" && ext != ".ogg")
             throw new AudioFormatException($"{label}: unsupported type \"{ext}\" (expected .wav or .ogg).");
-        using var stream = File.OpenRead(path);
-        return ext == ".wav" ? WavDecoder.Decode(stream, name, label) : DecodeOgg(stream, name, label);
+        FileStream stream;
+        try { stream = Tessarim.Storage.RegularFile.OpenRead(path, MaxFileBytes); }
+        catch (IOException e) when (e is not FileNotFoundException) { throw new AudioFormatException($"{label}: {e.Message}"); }
+        using (stream)
+            return ext == ".wav" ? WavDecoder.Decode(stream, name, label) : DecodeOgg(stream, name, label);
     }
 
     /// <exception cref="AudioFormatException">the stream is not a WAV file this loader reads.</exception>

@@ -51,19 +51,24 @@ public sealed partial class ConfigFile
     /// <summary>Reads a file; a missing, over-large, unreadable or malformed one throws.</summary>
     public static ConfigFile Read(string path)
     {
-        byte[] bytes;
-        try
+        return Parse(ReadData(path, MaxBytes), path);
+    }
+
+    /// <summary>
+    /// A data file's bytes: only a regular file of at most <paramref name="maxBytes"/> is read; a missing one, a
+    /// folder, a FIFO, a device or one too large throws, naming the file.
+    /// </summary>
+    public static byte[] ReadData(string path, long maxBytes)
+    {
+        var fault = Tessarim.Storage.RegularFile.Read(path, maxBytes, out var bytes);
+        if (fault is null) return bytes!;
+        throw new ConfigException(path, null, fault.Kind switch
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) throw new ConfigException(path, null, "the file is missing.");
-            if (info.Length > MaxBytes) throw new ConfigException(path, null, $"the file is {info.Length} bytes, more than the {MaxBytes} a configuration file may have.");
-            bytes = System.IO.File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ConfigException(path, null, "the file cannot be read: " + e.Message);
-        }
-        return Parse(bytes, path);
+            Tessarim.Storage.FileFaultKind.Missing => "the file is missing.",
+            Tessarim.Storage.FileFaultKind.TooLarge => $"the file is too large ({fault.Message}).",
+            Tessarim.Storage.FileFaultKind.NotRegular => $"{fault.Message}; only a regular file is read.",
+            _ => $"the file {fault.Message}.",
+        });
     }
 
     public static ConfigFile Parse(string text, string path) => Parse(Encoding.UTF8.GetBytes(text), path);

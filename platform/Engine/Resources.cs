@@ -22,10 +22,21 @@ public sealed class ResourceStore
     public ResourceStore(string root)
     {
         Root = Path.GetFullPath(root);
-        RegisterLoader<TextAsset>(new[] { ".xml", ".json", ".txt", ".gram" }, (file, name) => new TextAsset(name, File.ReadAllText(file)));
+        RegisterLoader<TextAsset>(new[] { ".xml", ".json", ".txt", ".gram" }, (file, name) => new TextAsset(name, ReadText(file)));
     }
 
     public string Root { get; }
+
+    /// <summary>Text assets are tables and grammars, never this large.</summary>
+    public const long MaxTextBytes = ConfigFile.MaxBytes;
+
+    // Only a regular file, within the cap; the encoding is found from a byte-order mark, as File.ReadAllText does.
+    static string ReadText(string file)
+    {
+        using var reader = new StreamReader(new MemoryStream(Tessarim.Storage.RegularFile.ReadAllBytes(file, MaxTextBytes)), detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
+
     public IReadOnlyCollection<string> TemplatePaths => _templates.Keys;
 
     public void RegisterTemplate(string path, Func<Transform?, SceneObject> build) => _templates[path] = new Template(path, build);

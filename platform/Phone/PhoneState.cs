@@ -16,11 +16,23 @@ public sealed class PhoneState
     public const int DefaultMaxVolume = 15;
     public const string EmulatedOperatingSystem = "API-33";
 
-    readonly string? _bookPath;
+    /// <summary>
+    /// What a phone keeps when it is switched off and on again: its switches and plugs, battery, volume, brightness,
+    /// clock setting and name (and its phone book). Its pose, a call, the torch, the lock and the screen start afresh.
+    /// </summary>
+    public static readonly IReadOnlySet<string> Lasting = new HashSet<string>
+    {
+        nameof(AirplaneMode), nameof(Bluetooth), nameof(SimCard), nameof(Charging), nameof(WiredHeadset), nameof(BatteryLevel),
+        nameof(Volume), nameof(Brightness), nameof(ClockOffset), nameof(DeviceName),
+    };
+
+    readonly string? _bookPath, _settingsPath;
     readonly List<string> _contacts = [];
     readonly List<CalendarEntry> _calendar = [];
+    // The name was given on the phone (not the computer's); the lasting settings changed since they were saved.
+    bool _named, _settingsChanged;
 
-    /// <param name="dataFolder">Where the phone keeps its contacts and calendar; null keeps them in memory.</param>
+    /// <param name="dataFolder">Where the phone keeps its phone book and lasting settings; null keeps them in memory.</param>
     public PhoneState(string? dataFolder = null)
     {
         if (dataFolder is null) return;
@@ -28,6 +40,54 @@ public sealed class PhoneState
         var book = JsonFile.Load<Book>(_bookPath, "Phone") ?? new Book();
         _contacts.AddRange(book.Contacts ?? []);
         _calendar.AddRange(book.Calendar ?? []);
+        _settingsPath = Path.Combine(dataFolder, "phone-settings.json");
+        if (JsonFile.Load<Settings>(_settingsPath, "Phone") is { } kept) Restore(kept);
+    }
+
+    void Restore(Settings kept)
+    {
+        _airplane = kept.AirplaneMode ?? _airplane;
+        _bluetooth = kept.Bluetooth ?? _bluetooth;
+        _sim = kept.SimCard ?? _sim;
+        _charging = kept.Charging ?? _charging;
+        _headset = kept.WiredHeadset ?? _headset;
+        if (kept.BatteryLevel is { } battery && float.IsFinite(battery)) _battery = Math.Clamp(battery, 0f, 100f);
+        if (kept.Volume is { } volume) _volume = Math.Clamp(volume, 0, _maxVolume);
+        if (kept.Brightness is { } brightness) _brightness = Math.Clamp(brightness, 0, 255);
+        if (kept.ClockOffsetHours is { } hours && double.IsFinite(hours)) _clockOffset = TimeSpan.FromHours(Math.Clamp(hours, -24 * 366, 24 * 366));
+        if (kept.DeviceName is { Length: > 0 } name) { _name = name; _named = true; }
+        var on = new List<string>();
+        if (_airplane) on.Add("airplane mode on");
+        if (_bluetooth) on.Add("Bluetooth on");
+        if (!_sim) on.Add("no SIM card");
+        if (_charging) on.Add("charger in");
+        if (_headset) on.Add("headset in");
+        on.Add($"battery {_battery:0} %");
+        on.Add($"volume {_volume} of {_maxVolume}");
+        on.Add($"brightness {_brightness}");
+        if (_clockOffset != TimeSpan.Zero) on.Add($"clock {(_clockOffset > TimeSpan.Zero ? "+" : "-")}{Math.Abs(_clockOffset.TotalHours):0.##} h");
+        // Not the name itself: it may be the owner's.
+        if (_named) on.Add("named by its owner");
+        Tessarim.Engine.Log.Info("[Phone] switched on as it was left: " + string.Join(", ", on));
+    }
+
+    /// <summary>The computer's name for the phone, unless one was given on the phone (it lasts over a restart).</summary>
+    public void UseHostName(string name)
+    {
+        if (!_named) Set(ref _name, name, nameof(DeviceName));
+    }
+
+    /// <summary>Writes the lasting settings when they changed (the host calls it with its other saves).</summary>
+    public void SaveSettings()
+    {
+        if (_settingsPath is null || !_settingsChanged) return;
+        _settingsChanged = false;
+        JsonFile.Save(_settingsPath, new Settings
+        {
+            AirplaneMode = _airplane, Bluetooth = _bluetooth, SimCard = _sim, Charging = _charging, WiredHeadset = _headset,
+            BatteryLevel = _battery, Volume = _volume, Brightness = _brightness, ClockOffsetHours = _clockOffset.TotalHours,
+            DeviceName = _named ? _name : null,
+        });
     }
 
     /// <summary>Raised after a change, with the property's name.</summary>
@@ -80,7 +140,8 @@ public sealed class PhoneState
     /// <summary>The phone's clock runs at real time plus this offset.</summary>
     public TimeSpan ClockOffset { get => _clockOffset; set => Set(ref _clockOffset, value); }
     public string DeviceModel { get => _model; set => Set(ref _model, value); }
-    public string DeviceName { get => _name; set => Set(ref _name, value); }
+    /// <summary>The phone's name; given here (the panel), it is kept over a restart.</summary>
+    public string DeviceName { get => _name; set { _named = true; Set(ref _name, value); } }
     /// <summary>The decoded link the game was started or brought back with; "" when none.</summary>
     public string IntentData { get => _intent; set => Set(ref _intent, value ?? ""); }
     public string CameraIso { get => _cameraIso; set => Set(ref _cameraIso, value); }
@@ -124,7 +185,22 @@ public sealed class PhoneState
     {
         if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
+        if (Lasting.Contains(name)) _settingsChanged = true;
         Changed?.Invoke(name);
+    }
+
+    sealed class Settings
+    {
+        public bool? AirplaneMode { get; set; }
+        public bool? Bluetooth { get; set; }
+        public bool? SimCard { get; set; }
+        public bool? Charging { get; set; }
+        public bool? WiredHeadset { get; set; }
+        public float? BatteryLevel { get; set; }
+        public int? Volume { get; set; }
+        public int? Brightness { get; set; }
+        public double? ClockOffsetHours { get; set; }
+        public string? DeviceName { get; set; }
     }
 
     sealed class Book

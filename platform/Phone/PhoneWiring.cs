@@ -11,12 +11,13 @@ public static class PhoneWiring
     public const string RingtonePath = "Audio/opening";
 
     /// <summary>
-    /// The phone's media volume scales everything the game plays; the phone rings aloud while a call rings
-    /// or the game plays its ringtone; its clipboard serves text fields' paste; presses reach world colliders
-    /// even without a canvas.
+    /// The phone's sensors, location, clock and badge become the engine's services; its media volume scales
+    /// everything the game plays; the phone rings aloud while a call rings or the game plays its ringtone; its
+    /// clipboard serves text fields' paste; presses reach world colliders even without a canvas.
     /// </summary>
     public static void Connect(GameEngine engine, EmulatedPhone phone)
     {
+        PhoneServices.Publish(engine, phone);
         var audio = AudioSystem.For(engine);
         void Sync() => audio.MediaVolume = phone.State.MaxVolume <= 0 ? 0f : phone.State.Volume / (float)phone.State.MaxVolume;
         Sync();

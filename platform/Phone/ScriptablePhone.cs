@@ -30,6 +30,13 @@ public sealed class ScriptablePhone : IDeviceBridge
     public PhoneState State => Phone.State;
     public DeviceMotion Motion => Phone.Motion;
 
+    /// <summary>Makes this the engine's bridge, and the phone behind it the engine's sensors, location, clock and badge.</summary>
+    public void Install(GameEngine engine)
+    {
+        engine.Set<IDeviceBridge>(this);
+        PhoneServices.Publish(engine, Phone);
+    }
+
     public IReadOnlyList<BridgeCall> Calls => _calls;
     public IEnumerable<BridgeCall> CallsTo(string name) => _calls.Where(c => c.Name == name);
     public void ClearCalls() => _calls.Clear();

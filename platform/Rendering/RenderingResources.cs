@@ -20,8 +20,11 @@ public static class RenderingResources
         store.RegisterLoader<Texture2D>(new[] { ".svg" }, (file, name) => LoadSvgSprite(file, name).Texture);
     }
 
+    /// <summary>No picture of the game comes near this; a larger file is not art of ours.</summary>
+    public const long MaxArtBytes = 64 << 20;
+
     static Texture2D LoadPng(string file, string name) =>
-        Texture2D.FromPng(File.ReadAllBytes(file), name) ?? throw new InvalidDataException($"\"{file}\" is not a readable PNG.");
+        Texture2D.FromPng(Tessarim.Storage.RegularFile.ReadAllBytes(file, MaxArtBytes), name) ?? throw new InvalidDataException($"\"{file}\" is not a readable PNG.");
 
     static Sprite LoadSvgSprite(string file, string name)
     {
@@ -114,7 +117,7 @@ public static class RenderingResources
         SKPicture? loaded;
         // Read as a stream: the library's path overload has costly first-use set-up of its own, and the art
         // refers to no other files.
-        using (var stream = File.OpenRead(file))
+        using (var stream = Tessarim.Storage.RegularFile.OpenRead(file, MaxArtBytes))
             lock (ParseLock) loaded = svg.Load(stream);
         var picture = loaded ?? throw new InvalidDataException($"\"{file}\" is not a readable SVG.");
         var size = picture.CullRect;
@@ -127,7 +130,8 @@ public static class RenderingResources
     {
         try
         {
-            using var reader = XmlReader.Create(file, new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null });
+            using var reader = XmlReader.Create(Tessarim.Storage.RegularFile.OpenRead(file, MaxArtBytes),
+                new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null, CloseInput = true });
             if (reader.MoveToContent() != XmlNodeType.Element || reader.LocalName != "svg") return null;
             if (Pixels(reader.GetAttribute("width")) is { } w && Pixels(reader.GetAttribute("height")) is { } h) return (w, h);
             return null;

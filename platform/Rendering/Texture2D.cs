@@ -92,6 +92,15 @@ public sealed class Texture2D : IDisposable
         return bmp == null ? null : new Texture2D(bmp) { Name = name };
     }
 
+    /// <summary>The picture's size from its header alone, without decoding it; false when the data is not a picture.</summary>
+    public static bool ReadSize(byte[] data, out int width, out int height)
+    {
+        using var stream = new SKMemoryStream(data);
+        using var codec = SKCodec.Create(stream);
+        (width, height) = codec == null ? (0, 0) : (codec.Info.Width, codec.Info.Height);
+        return codec != null;
+    }
+
     static SKBitmap? Decode(byte[] data)
     {
         using var stream = new SKMemoryStream(data);

@@ -58,11 +58,8 @@ public sealed class StandInSurveyOptions
     public required MainThreadQueue MainThread { get; init; }
     public bool Eligible { get; init; } = true;
     public bool Available { get; init; } = true;
-    public IReadOnlyList<SurveyQuestion> Questions { get; init; } =
-    [
-        new("How do you like the riddles?", ["A lot", "Somewhat", "Not much"]),
-        new("How often do you play?", ["Every day", "Every week", "Rarely"]),
-    ];
+    /// <summary>What the questionnaire asks; the game's own text.</summary>
+    public required IReadOnlyList<SurveyQuestion> Questions { get; init; }
     /// <summary>The received and completed payload: CPA, IR, LOI, survey class, reward name, reward value.</summary>
     public string Payload { get; init; } = "0.11,1,1,standin,hints,1";
 }

@@ -6,8 +6,14 @@ namespace Tessarim.Storage;
 /// <summary>Whole-file writes that a crash or a kill can never leave half done.</summary>
 public static class AtomicFile
 {
-    /// <summary>Suffix of the temporary file written beside the target.</summary>
-    public const string TempSuffix = ".tmp";
+    /// <summary>
+    /// A temporary file's name beside <paramref name="path"/>: the target's name, the process and a random part,
+    /// so two writers never share one and the stores can tell their own leftovers.
+    /// </summary>
+    public static string TempPathFor(string path) => path + TempTag();
+
+    /// <summary>The part a temporary name adds: ".tmp-PID-GUID".</summary>
+    public static string TempTag() => $".tmp-{Environment.ProcessId}-{Guid.NewGuid():N}";
 
     /// <summary>
     /// Writes a temporary file beside <paramref name="path"/>, flushes it to the disk and renames it
@@ -15,14 +21,54 @@ public static class AtomicFile
     /// </summary>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> content, string? tempPath = null)
     {
-        tempPath ??= path + TempSuffix;
-        using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+        tempPath ??= TempPathFor(path);
+        try
         {
-            stream.Write(content);
-            stream.Flush(flushToDisk: true);
+            using (var stream = new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(content);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(tempPath, path, overwrite: true);
         }
-        File.Move(tempPath, path, overwrite: true);
+        catch
+        {
+            // A rename refused (a folder in the way, a full disk) must not leave the temporary file behind.
+            try { File.Delete(tempPath); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            throw;
+        }
         SyncFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
+    }
+
+    static readonly Lazy<DateTime> ProcessStartUtc = new(() => System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime());
+
+    /// <summary>
+    /// Removes the temporary files a killed writer left in <paramref name="folder"/>: only regular files named
+    /// <paramref name="prefix"/> + ".tmp-PID-GUID", and only those last written before this process started, so a
+    /// write in progress elsewhere is left alone. Returns how many went.
+    /// </summary>
+    public static int RemoveStaleTemps(string folder, string prefix)
+    {
+        var pattern = new System.Text.RegularExpressions.Regex(
+            "^" + System.Text.RegularExpressions.Regex.Escape(prefix) + @"\.tmp-[0-9]{1,10}-[0-9a-f]{32}\z");
+        var removed = 0;
+        IEnumerable<string> names;
+        try { names = Directory.EnumerateFiles(folder, prefix + ".tmp-*").ToList(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }
+        foreach (var file in names)
+        {
+            if (!pattern.IsMatch(Path.GetFileName(file))) continue;
+            try
+            {
+                var status = UnixStat.Of(file, followLinks: false);
+                if (status.Kind != NodeKind.Regular || status.ModifiedUtc >= ProcessStartUtc.Value) continue;
+                File.Delete(file);
+                removed++;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        if (removed > 0) Log.Info($"[Storage]: removed {removed} temporary file(s) left by an interrupted save in {folder}");
+        return removed;
     }
 
     /// <summary>
@@ -45,38 +91,29 @@ public static class AtomicFile
     public static void WriteAllText(string path, string content, string? tempPath = null) =>
         WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(content), tempPath);
 
-    /// <summary>
-    /// Reads a whole file of at most <paramref name="maxBytes"/>; returns why it could not be read
-    /// (too large, or an I/O fault), or null with the content. A file growing past the cap while it
-    /// is read is refused too.
-    /// </summary>
-    public static string? ReadCapped(string path, long maxBytes, out byte[]? content)
+    /// <summary>Renames a file that could not be read out of the way, keeping it for a person to look at.</summary>
+    /// <remarks>Whatever sits there goes: a folder, a FIFO or a link is moved as it is, never followed or emptied.</remarks>
+    public static string SetAside(string path, IClock? clock = null)
     {
-        content = null;
-        try
-        {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            var length = stream.Length;
-            if (length > maxBytes) return $"{length} bytes, more than {maxBytes}";
-            var buffer = new byte[length];
-            stream.ReadExactly(buffer);
-            if (stream.ReadByte() >= 0) return $"grew past {length} bytes while read";
-            content = buffer;
-            return null;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return "unreadable: " + ex.Message;
-        }
+        var aside = AsideName(path, clock);
+        if (UnixStat.Of(path, followLinks: false).Kind == NodeKind.Directory) Directory.Move(path, aside);
+        else File.Move(path, aside);
+        return aside;
     }
 
-    /// <summary>Renames a file that could not be read out of the way, keeping it for a person to look at.</summary>
-    public static string SetAside(string path, IClock? clock = null)
+    /// <summary>Keeps a copy of a file's content as it was read, beside it, under the name <see cref="SetAside"/> gives.</summary>
+    public static string KeepCopy(string path, ReadOnlySpan<byte> content, IClock? clock = null)
+    {
+        var aside = AsideName(path, clock);
+        WriteAllBytes(aside, content);
+        return aside;
+    }
+
+    static string AsideName(string path, IClock? clock)
     {
         var stamp = (clock?.UtcNow ?? DateTime.UtcNow).ToString("yyyyMMdd-HHmmss");
         var aside = $"{path}.corrupt-{stamp}";
-        for (var n = 1; File.Exists(aside); n++) aside = $"{path}.corrupt-{stamp}-{n}";
-        File.Move(path, aside);
+        for (var n = 1; UnixStat.Of(aside, followLinks: false).Kind != NodeKind.Missing; n++) aside = $"{path}.corrupt-{stamp}-{n}";
         return aside;
     }
 }

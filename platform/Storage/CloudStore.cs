@@ -18,6 +18,13 @@ public interface ICloudStore
     /// <summary>A bool entry, or an int entry as non-zero; otherwise the default.</summary>
     bool GetBool(string key, bool defaultValue = false);
     bool HasKey(string key);
+    /// <summary>The entry as stored, with its type; false when there is none.</summary>
+    bool TryGetValue(string key, out CloudValue value);
+    /// <summary>
+    /// Puts away an entry that holds <paramref name="value"/> and cannot be used, as a damaged file is: it leaves the
+    /// store, is kept for a person to look at, and one warning names the key. A newer value is left alone.
+    /// </summary>
+    void SetAside(string key, CloudValue value, string why);
 
     /// <summary>Picks up changes that were not reported yet; true when the store could be read.</summary>
     bool Synchronize();
@@ -50,6 +57,14 @@ public readonly record struct CloudValue(CloudValueType Type, string Text)
     };
 
     public string AsString(string defaultValue) => Type == CloudValueType.String ? Text : defaultValue;
+
+    /// <summary>True when the text can be read as its type: a whole number an int holds, or 0 or 1 for a boolean.</summary>
+    public bool IsWellFormed => Type switch
+    {
+        CloudValueType.Int => int.TryParse(Text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out _),
+        CloudValueType.Bool => Text is "0" or "1",
+        _ => true,
+    };
 }
 
 public enum CloudValueType { String, Int, Bool }
@@ -75,7 +90,9 @@ public abstract class CloudStoreBase : ICloudStore
     public int GetInt(string key, int defaultValue = 0) => TryGet(key, out var v) ? v.AsInt(defaultValue) : defaultValue;
     public bool GetBool(string key, bool defaultValue = false) => TryGet(key, out var v) ? v.AsBool(defaultValue) : defaultValue;
     public bool HasKey(string key) => TryGet(key, out _);
+    public bool TryGetValue(string key, out CloudValue value) => TryGet(key, out value);
 
+    public abstract void SetAside(string key, CloudValue value, string why);
     public abstract bool Synchronize();
     public abstract void Reset();
 
@@ -128,6 +145,17 @@ public sealed class ScriptableCloudStore : CloudStoreBase
     {
         _values[key] = value;
         Writes.Add((key, value));
+    }
+
+    /// <summary>Entries put away as unusable, in order.</summary>
+    public List<(string Key, CloudValue Value, string Why)> SetAsideEntries { get; } = new();
+
+    public override void SetAside(string key, CloudValue value, string why)
+    {
+        if (!_values.TryGetValue(key, out var now) || now != value) return;
+        _values.Remove(key);
+        SetAsideEntries.Add((key, value, why));
+        Log.Warning($"[Cloud]: key \"{key}\" skipped ({why}); set aside");
     }
 
     public override bool Synchronize() { SynchronizeCount++; return true; }

@@ -8,7 +8,8 @@ namespace Tessarim.Storage;
 /// <summary>
 /// The preference store kept in one JSON file. Saving replaces the file atomically, so a crash or a
 /// kill leaves the previous save or the new one. A file that cannot be read is set aside and the
-/// store starts with the entries that could be read before the fault.
+/// store starts with the entries that could be read before the fault. A whole file with a few entries
+/// that are not typed values keeps the others; those are dropped, and a copy of the file is kept.
 /// </summary>
 public sealed class FilePreferenceStore : PreferenceStore
 {
@@ -20,7 +21,7 @@ public sealed class FilePreferenceStore : PreferenceStore
 
     public string FilePath { get; }
 
-    /// <summary>Where a corrupt file was moved at load, or null.</summary>
+    /// <summary>Where a corrupt file was moved at load, or where a copy of one with dropped entries was kept; or null.</summary>
     public string? SetAsidePath { get; private set; }
 
     public FilePreferenceStore(string folder, string fileName = DefaultFileName, IClock? clock = null)
@@ -61,15 +62,24 @@ public sealed class FilePreferenceStore : PreferenceStore
 
     void Load()
     {
-        // A temporary file is what a killed save leaves; the real file is still whole.
-        var temp = FilePath + AtomicFile.TempSuffix;
-        if (File.Exists(temp)) TryDelete(temp);
-        if (!File.Exists(FilePath)) return;
+        // Temporary files are what killed saves leave; the real file is still whole. The plain ".tmp" is an older build's.
+        var folder = Path.GetDirectoryName(FilePath)!;
+        var name = Path.GetFileName(FilePath);
+        AtomicFile.RemoveStaleTemps(folder, name);
+        if (File.Exists(FilePath + ".tmp")) TryDelete(FilePath + ".tmp");
 
-        // An over-large or unreadable file is set aside like a corrupt one: the next save would replace it.
-        var fault = AtomicFile.ReadCapped(FilePath, MaxFileBytes, out var bytes) is { } unread ? "cannot be read: " + unread : null;
-        if (fault is null && Parse(bytes!) is { } bad) fault = "is corrupt: " + bad;
-        if (fault is null) return;
+        // An over-large or unreadable file, or something that is no file, is set aside like a corrupt one: the next
+        // save would replace it.
+        var unread = RegularFile.Read(FilePath, MaxFileBytes, out var bytes);
+        if (unread?.Kind == FileFaultKind.Missing) return;
+        var fault = unread is null ? null : unread.Kind == FileFaultKind.Unreadable ? unread.Message : "cannot be read: " + unread.Message;
+        var dropped = new List<string>();
+        if (fault is null && Parse(bytes!, dropped) is { } bad) fault = "is corrupt: " + bad;
+        if (fault is null)
+        {
+            if (dropped.Count > 0) KeepSound(bytes!, dropped);
+            return;
+        }
         try
         {
             SetAsidePath = AtomicFile.SetAside(FilePath, _clock);
@@ -82,8 +92,30 @@ public sealed class FilePreferenceStore : PreferenceStore
         IsDirty = Entries.Count > 0;
     }
 
-    /// <summary>Reads entries in order until the first fault; returns the fault or null.</summary>
-    string? Parse(byte[] bytes)
+    // A whole file with a few bad entries: the rest is the player's progress. The file as it was is kept beside it,
+    // and the next save writes the sound entries alone.
+    void KeepSound(byte[] bytes, List<string> dropped)
+    {
+        string kept;
+        try { kept = "a copy of the file as it was is kept as " + (SetAsidePath = AtomicFile.KeepCopy(FilePath, bytes, _clock)); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { kept = "no copy could be kept: " + ex.Message; }
+        foreach (var key in dropped)
+            Log.Warning($"[Prefs]: {FilePath}: entry \"{Printable(key)}\" is not a typed value and was dropped; {kept}");
+        IsDirty = true;
+    }
+
+    // Keys come from the file: no control characters or endless lines in the log.
+    static string Printable(string key)
+    {
+        var clean = new string(key.Select(c => char.IsControl(c) ? '?' : c).ToArray());
+        return clean.Length > 80 ? clean[..80] + "…" : clean;
+    }
+
+    /// <summary>
+    /// Reads entries in order. A malformed file stops at its fault, keeping what came before, and the fault is
+    /// returned. An entry whose JSON is sound but is not a typed value is skipped and its key added to <paramref name="dropped"/>.
+    /// </summary>
+    string? Parse(byte[] bytes, List<string> dropped)
     {
         var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
         try
@@ -101,39 +133,46 @@ public sealed class FilePreferenceStore : PreferenceStore
                     while (Next(ref reader) != JsonTokenType.EndObject)
                     {
                         var key = reader.GetString()!;
-                        var entry = ReadEntry(ref reader);
-                        if (entry is null) return $"bad entry \"{key}\"";
-                        Entries[key] = entry.Value;
+                        if (ReadEntry(ref reader) is { } entry) Entries[key] = entry;
+                        else dropped.Add(key);
                     }
                 }
                 else reader.Skip();
             }
+            if (reader.Read()) return "content after the end";
             return sawEntries ? null : "no entries";
         }
         catch (JsonException ex) { return ex.Message; }
         catch (InvalidOperationException ex) { return ex.Message; }
     }
 
+    /// <summary>One entry's value, read to its end; null when it is not exactly one known tag with a value of its type.</summary>
     static Entry? ReadEntry(ref Utf8JsonReader reader)
     {
-        Expect(ref reader, JsonTokenType.StartObject);
+        if (Next(ref reader) != JsonTokenType.StartObject)
+        {
+            reader.Skip();
+            return null;
+        }
         Entry? entry = null;
+        var tags = 0;
         while (Next(ref reader) != JsonTokenType.EndObject)
         {
             var tag = reader.GetString();
             Next(ref reader);
+            tags++;
             entry = tag switch
             {
                 "i" when reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var i) => Entry.Of(i),
-                "f" when reader.TokenType == JsonTokenType.Number => Entry.Of(reader.GetSingle()),
+                "f" when reader.TokenType == JsonTokenType.Number && reader.TryGetSingle(out var f) && float.IsFinite(f) => Entry.Of(f),
                 "f" when reader.TokenType == JsonTokenType.String
                     && float.TryParse(reader.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var f) => Entry.Of(f),
                 "s" when reader.TokenType == JsonTokenType.String => Entry.Of(reader.GetString()!),
                 _ => null,
             };
-            if (entry is null) return null;
+            reader.Skip(); // an object or a list in place of a value is passed over whole
         }
-        return entry;
+        return tags == 1 ? entry : null;
     }
 
     static JsonTokenType Next(ref Utf8JsonReader reader)

@@ -33,6 +33,7 @@ public sealed class FolderCloudStore : CloudStoreBase, IDisposable
     {
         Folder = Path.GetFullPath(folder);
         Directory.CreateDirectory(Folder);
+        AtomicFile.RemoveStaleTemps(Folder, "");
         lock (_gate) Rescan();
         _watcher = new FileSystemWatcher(Folder) { IncludeSubdirectories = false, NotifyFilter = NotifyFilters.FileName | NotifyFilters.LastWrite | NotifyFilters.Size };
         _watcher.Created += (_, e) => OnFileEvent(e.Name);
@@ -101,8 +102,8 @@ public sealed class FolderCloudStore : CloudStoreBase, IDisposable
             _values[key] = value;
             try
             {
-                AtomicFile.WriteAllText(Path.Combine(Folder, name), text,
-                    Path.Combine(Folder, $".tmp-{Environment.ProcessId}-{Guid.NewGuid():N}"));
+                // A hidden name that is no key's, so a synced folder's other readers pass over it.
+                AtomicFile.WriteAllText(Path.Combine(Folder, name), text, Path.Combine(Folder, AtomicFile.TempTag()));
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
@@ -158,7 +159,8 @@ public sealed class FolderCloudStore : CloudStoreBase, IDisposable
     List<string> Rescan()
     {
         var seen = new Dictionary<string, CloudValue>(StringComparer.Ordinal);
-        foreach (var path in Directory.EnumerateFiles(Folder))
+        // Every entry, folders too: one under a key's name is in that key's way, and is told and set aside.
+        foreach (var path in Directory.EnumerateFileSystemEntries(Folder))
             if (KeyOf(Path.GetFileName(path)) is { } key && Read(path) is { } value) seen[key] = value;
         var changed = new List<string>();
         foreach (var (k, v) in seen)
@@ -173,39 +175,62 @@ public sealed class FolderCloudStore : CloudStoreBase, IDisposable
     // A key file is its type letter, a line break and the value's text.
     static string Serialize(CloudValue v) => (v.Type switch { CloudValueType.Int => 'i', CloudValueType.Bool => 'b', _ => 's' }) + "\n" + v.Text;
 
-    /// <summary>A key file's value; null when it is gone. A file that is too large or not a value is set aside and logged.</summary>
+    /// <summary>
+    /// A key file's value; null when it is gone. A file that is too large, no file at all, or not a value its
+    /// type can hold is set aside and logged with its key.
+    /// </summary>
     static CloudValue? Read(string path)
     {
-        if (!File.Exists(path)) return null;
-        var fault = AtomicFile.ReadCapped(path, MaxFileBytes, out var bytes);
-        if (fault is null)
+        var key = KeyOf(Path.GetFileName(path));
+        var unread = RegularFile.Read(path, MaxFileBytes, out var bytes);
+        if (unread?.Kind == FileFaultKind.Missing) return null;
+        string fault;
+        if (unread is null)
         {
-            var value = Parse(bytes!);
+            var value = Parse(bytes!, out var bad);
             if (value is not null) return value;
-            fault = "not a typed value";
+            fault = bad!;
         }
-        else if (fault.StartsWith("unreadable", StringComparison.Ordinal))
-        {
-            // Gone between the look and the read, or held by another program: not the file's fault.
-            if (File.Exists(path)) Log.Warning($"[Cloud]: key file {Path.GetFileName(path)} skipped ({fault})");
-            return null;
-        }
-        try { Log.Warning($"[Cloud]: key file {Path.GetFileName(path)} ({fault}) set aside as {Path.GetFileName(AtomicFile.SetAside(path))}"); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"[Cloud]: key file {Path.GetFileName(path)} ({fault}) skipped; it could not be set aside: {ex.Message}");
-        }
+        else fault = unread.Message;
+        SetAsideFile(path, key, fault);
         return null;
     }
 
-    static CloudValue? Parse(byte[] bytes)
+    static void SetAsideFile(string path, string? key, string fault)
+    {
+        try { Log.Warning($"[Cloud]: key \"{key}\" skipped ({fault}); its file is set aside as {Path.GetFileName(AtomicFile.SetAside(path))}"); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[Cloud]: key \"{key}\" skipped ({fault}); its file could not be set aside: {ex.Message}");
+        }
+    }
+
+    public override void SetAside(string key, CloudValue value, string why)
+    {
+        if (FileNameOf(key) is not { } name) return;
+        lock (_gate)
+        {
+            // Only the value that was found wanting: a newer one written meanwhile stays.
+            if (!_values.TryGetValue(key, out var now) || now != value) return;
+            _values.Remove(key);
+            SetAsideFile(Path.Combine(Folder, name), key, why);
+        }
+    }
+
+    /// <summary>The value a key file holds: its type letter, a line break and text its type can be read from.</summary>
+    static CloudValue? Parse(byte[] bytes, out string? fault)
     {
         string text;
+        fault = "not a typed value";
         try { text = StrictUtf8.GetString(bytes); }
         catch (DecoderFallbackException) { return null; }
         if (text.Length < 2 || text[1] != '\n') return null;
         CloudValueType? type = text[0] switch { 'i' => CloudValueType.Int, 'b' => CloudValueType.Bool, 's' => CloudValueType.String, _ => null };
-        return type is { } t ? new CloudValue(t, text[2..]) : null;
+        if (type is not { } t) return null;
+        var value = new CloudValue(t, text[2..]);
+        if (value.IsWellFormed) return value;
+        fault = t == CloudValueType.Int ? "not a whole number an int can hold" : "not a boolean";
+        return null;
     }
 
     public void Dispose() => _watcher.Dispose();

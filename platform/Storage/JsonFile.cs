@@ -17,8 +17,10 @@ public static class JsonFile
     /// <summary>The file's content, or null when it is missing or could not be used (then it is set aside).</summary>
     public static T? Load<T>(string path, string logTag) where T : class
     {
-        if (!File.Exists(path)) return null;
-        var fault = AtomicFile.ReadCapped(path, MaxBytes, out var bytes);
+        AtomicFile.RemoveStaleTemps(Path.GetDirectoryName(Path.GetFullPath(path))!, Path.GetFileName(path));
+        var unread = RegularFile.Read(path, MaxBytes, out var bytes);
+        if (unread?.Kind == FileFaultKind.Missing) return null;
+        var fault = unread?.Message;
         if (fault is null)
         {
             try { return JsonSerializer.Deserialize<T>(bytes!, Options); }

@@ -255,6 +255,11 @@ public sealed class Text : Graphic
     public bool ResizeTextForBestFit;
     public int ResizeTextMinSize = 10, ResizeTextMaxSize = 40;
     public float LineSpacing = 1f;
+    /// <summary>
+    /// When above 0, a text too long for its rect at its size (a line left out, a word broken, a line wider than
+    /// the rect) is drawn smaller, down to this share of its size, until it fits whole. Best fit, when on, rules.
+    /// </summary>
+    public float MinFitScale;
 
     [NonCopied] TextLayout? _layout;
     [NonCopied] TextSettings _laidOut;
@@ -275,10 +280,16 @@ public sealed class Text : Graphic
         state.Add(ResizeTextMinSize);
         state.Add(ResizeTextMaxSize);
         state.Add(LineSpacing);
+        state.Add(MinFitScale);
     }
 
-    TextSettings Settings => new(_content, FontSize, FontStyle, Alignment, SupportRichText, HorizontalOverflow, VerticalOverflow,
-        ResizeTextForBestFit, ResizeTextMinSize, ResizeTextMaxSize, LineSpacing);
+    bool Fits => ResizeTextForBestFit || MinFitScale > 0;
+
+    TextSettings Settings => ResizeTextForBestFit || MinFitScale <= 0
+        ? new(_content, FontSize, FontStyle, Alignment, SupportRichText, HorizontalOverflow, VerticalOverflow,
+            ResizeTextForBestFit, ResizeTextMinSize, ResizeTextMaxSize, LineSpacing)
+        : new(_content, FontSize, FontStyle, Alignment, SupportRichText, HorizontalOverflow, VerticalOverflow,
+            true, Math.Max(1, (int)MathF.Floor(FontSize * MinFitScale)), FontSize, LineSpacing);
 
     /// <summary>The layout for the current rect (laid out again only when something changed).</summary>
     public TextLayout Layout
@@ -290,7 +301,7 @@ public sealed class Text : Graphic
             var box = new Vector2(r.Width, r.Height);
             if (_layout == null || _laidOut != s || _laidOutBox != box)
             {
-                _layout = TextLayout.Create(s, r.Width, VerticalOverflow == VerticalWrapMode.Overflow && !ResizeTextForBestFit ? float.PositiveInfinity : r.Height);
+                _layout = TextLayout.Create(s, r.Width, VerticalOverflow == VerticalWrapMode.Overflow && !Fits ? float.PositiveInfinity : r.Height);
                 _laidOut = s;
                 _laidOutBox = box;
             }

@@ -186,7 +186,7 @@ public sealed class ScreenKeyboardView : Component, IOverlayRenderer
         using (var border = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 4 * s, Color = Graphic.ToSk(Accent) })
             c.DrawRoundRect(field, radius, radius, border);
         c.DrawRoundRect(done, done.Height / 2, done.Height / 2, Graphic.Paint(Accent, true));
-        TextRenderer.Draw(c, new TextSettings("Done", 44 * s, FontStyle.Bold, TextAnchor.MiddleCenter, false), done, Color.White);
+        TextRenderer.Draw(c, new TextSettings(Tessarim.Phone.PhoneWords.Done.Text, 44 * s, FontStyle.Bold, TextAnchor.MiddleCenter, false), done, Color.White);
 
         var inner = new SKRect(field.Left + 30 * s, field.Top, field.Right - 30 * s, field.Bottom);
         var shown = k.Secure ? new string('•', new StringInfo(k.Text).LengthInTextElements) : k.Text.Replace('\n', ' ');

@@ -45,7 +45,7 @@ public sealed class FakeWindow : IHostWindow
 public sealed class ShellFixture : IDisposable
 {
     public ShellFixture(int phoneW = 540, int phoneH = 960, int? windowW = null, int? windowH = null, bool panel = true,
-        IDesktopNotifier? desktopNotifier = null)
+        IDesktopNotifier? desktopNotifier = null, System.Globalization.CultureInfo? culture = null)
     {
         Folder = Directory.CreateTempSubdirectory("tessarim-shell-").FullName;
         Host = new HeadlessHost(phoneW, phoneH, resourcesRoot: ResourceStore.FindRoot());
@@ -58,6 +58,7 @@ public sealed class ShellFixture : IDisposable
             MakePhone = (folder, queue) => new EmulatedPhone(folder, Clipboard, Host.Clock, queue),
             OpenExternal = url => { Opened.Add(url); return true; },
             DesktopNotifier = desktopNotifier,
+            Culture = culture ?? System.Globalization.CultureInfo.InvariantCulture,
         });
         var ww = windowW ?? phoneW + (panel ? DesktopLayout.DefaultPanelWidth : 0);
         Window = new FakeWindow(phoneW, phoneH, ww, windowH ?? phoneH, panel);

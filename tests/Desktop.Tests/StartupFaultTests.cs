@@ -11,15 +11,14 @@ public sealed class StartupFaultTests : IDisposable
     readonly string _dir = Directory.CreateTempSubdirectory("tessarim-startfault-").FullName;
     string Resources => Path.Combine(_dir, "resources");
     string Config => Path.Combine(Resources, "Config");
+    string Xml => Path.Combine(Resources, "XML");
+    // Where SDL puts the game's data under the XDG_DATA_HOME the program is given.
+    string DataFolder => Path.Combine(_dir, "data", "tessarim", "tessarim");
 
     public StartupFaultTests()
     {
-        // The shipped resources, with a Config folder of our own to damage.
-        var real = ResourceStore.FindRoot();
-        Directory.CreateDirectory(Config);
-        foreach (var sub in Directory.GetDirectories(real))
-            if (Path.GetFileName(sub) != "Config") Directory.CreateSymbolicLink(Path.Combine(Resources, Path.GetFileName(sub)), sub);
-        foreach (var file in Directory.GetFiles(Path.Combine(real, "Config"))) File.Copy(file, Path.Combine(Config, Path.GetFileName(file)));
+        // The shipped resources, with Config and XML folders of our own to damage.
+        TestResources.CopyWithOwn(Resources, "Config", "XML");
         File.WriteAllText(Path.Combine(_dir, "wait.script"), "wait 1\n");
     }
 
@@ -35,26 +34,8 @@ public sealed class StartupFaultTests : IDisposable
 
     (int Code, string Out, string Err) Start(bool window, params string[] args)
     {
-        var exe = Path.Combine(AppContext.BaseDirectory, "tessarim.dll");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        psi.ArgumentList.Add(exe);
-        if (!window) { psi.ArgumentList.Add("--headless"); psi.ArgumentList.Add("--script"); psi.ArgumentList.Add(Path.Combine(_dir, "wait.script")); }
-        else { psi.ArgumentList.Add("--frames"); psi.ArgumentList.Add("2"); }
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["TESSARIM_RESOURCES"] = Resources;
-        psi.Environment["HOME"] = _dir;
-        psi.Environment["XDG_DATA_HOME"] = Path.Combine(_dir, "data");
-        psi.Environment["XDG_RUNTIME_DIR"] = _dir;
-        // No display: the window's dialog cannot open, so it cannot wait for a click.
-        psi.Environment.Remove("DISPLAY");
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-        psi.Environment["SDL_VIDEODRIVER"] = "offscreen";
-        psi.Environment["SDL_AUDIODRIVER"] = "dummy";
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(60_000)) { p.Kill(true); Assert.Fail("tessarim did not exit within 60 s"); }
-        return (p.ExitCode, stdout.Result, stderr.Result);
+        string[] how = window ? ["--frames", "2"] : ["--headless", "--script", Path.Combine(_dir, "wait.script")];
+        return GameProcess.Run(_dir, how.Concat(args), e => e["TESSARIM_RESOURCES"] = Resources);
     }
 
     public static TheoryData<string, bool> Faults => new()
@@ -118,5 +99,88 @@ public sealed class StartupFaultTests : IDisposable
                      (" ", Path.Combine(data, "cloud")), ("shared", Path.Combine(data, "shared")), ("/srv/cloud", "/srv/cloud"),
                  })
             Assert.Equal(folder, DesktopServices.CloudFolderOf(configured, data));
+    }
+
+    // Files the game reads at start that are no files, or no end: each stops the start with one line naming it.
+    public static TheoryData<string, string, bool> OddDataFiles => new()
+    {
+        { "Config/TS_Config.json", "fifo", false }, { "Config/TS_Config.json", "fifo", true }, { "Config/Levels.json", "/dev/zero", false },
+        { "Config/TS_Config.json", "/dev/zero", true }, { "XML/Localization.xml", "garbage", false }, { "XML/Emojis.xml", "folder", false },
+        { "XML/Localization.xml", "/dev/zero", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(OddDataFiles))]
+    public void AnOddDataFileEndsTheStartWithOneMessage(string file, string damage, bool window)
+    {
+        var path = Path.Combine(Resources, file);
+        File.Delete(path);
+        string expected;
+        switch (damage)
+        {
+            case "fifo": Damage.MakeFifo(path); expected = path + ": not a regular file (a FIFO)"; break;
+            case "/dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); expected = path + ": not a regular file (a device)"; break;
+            case "folder": Directory.CreateDirectory(path); expected = path + ": not a regular file (a folder)"; break;
+            default: File.WriteAllBytes(path, Damage.Garbage(4096)); expected = path + ":1: malformed XML"; break;
+        }
+
+        var (code, stdout, stderr) = Start(window);
+
+        Assert.True(code == 1, $"exit {code}\n{stdout}\n{stderr}");
+        Assert.True((stdout + stderr).Split('\n').Count(l => l.Contains(expected)) == 1, $"expected one line with {expected}\n{stdout}\n{stderr}");
+        Assert.DoesNotContain("   at ", stdout + stderr);
+        Assert.DoesNotContain("Exception", stdout + stderr);
+    }
+
+    // The game's data folder, or one of its own folders inside it, cannot be made: one message, exit 1.
+    [Theory]
+    [InlineData("")]
+    [InlineData("cloud")]
+    [InlineData("phone")]
+    [InlineData("services")]
+    public void ADataFolderThatCannotBeMadeEndsTheStartWithOneMessage(string inside)
+    {
+        string blocked;
+        if (inside.Length == 0)
+        {
+            // The whole data home is a file.
+            blocked = Path.Combine(_dir, "data");
+            File.WriteAllText(blocked, "not a folder");
+        }
+        else
+        {
+            Directory.CreateDirectory(DataFolder);
+            blocked = Path.Combine(DataFolder, inside);
+            File.WriteAllText(blocked, "not a folder");
+        }
+
+        var (code, stdout, stderr) = Start(window: true);
+
+        Assert.True(code == 1, $"exit {code}\n{stdout}\n{stderr}");
+        var told = (stdout + stderr).Split('\n').Where(l => l.Contains("the data folder \"") && l.Contains("cannot be made")).ToList();
+        Assert.True(told.Count == 1 && told[0].Contains(blocked), $"expected one line naming {blocked}\n{stdout}\n{stderr}");
+        Assert.DoesNotContain("   at ", stdout + stderr);
+        Assert.DoesNotContain("Exception", stdout + stderr);
+        Assert.Equal("not a folder", File.ReadAllText(blocked));
+    }
+}
+
+/// <summary>Damage done to files as players' machines do it.</summary>
+public static class Damage
+{
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int mkfifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode);
+
+    public static void MakeFifo(string path)
+    {
+        if (mkfifo(path, 0x180 /* 0600 */) != 0) throw new IOException("mkfifo failed: " + System.Runtime.InteropServices.Marshal.GetLastPInvokeError());
+    }
+
+    /// <summary>Bytes that are no text: the same for every run.</summary>
+    public static byte[] Garbage(int n)
+    {
+        var bytes = new byte[n];
+        new System.Random(27).NextBytes(bytes);
+        return bytes;
     }
 }

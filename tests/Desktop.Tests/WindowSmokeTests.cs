@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using SkiaSharp;
 using Tessarim.Desktop;
 using Tessarim.Engine;
 using Tessarim.Phone;
@@ -27,8 +28,11 @@ public class WindowSmokeTests
         Assert.True(d < 2.5f / 255, $"expected {expected.ToHex()}, got {actual.ToHex()}");
     }
 
-    /// <summary>Runs tessarim in a window on a private X server; returns its log, or null when Xvfb is missing.</summary>
-    static string? RunWindow(string dir, string arguments)
+    /// <summary>
+    /// Runs tessarim in a window on a private X server; returns its log, or null when Xvfb is missing. While it
+    /// runs, <paramref name="whileOpen"/> is given the display.
+    /// </summary>
+    static string? RunWindow(string dir, string arguments, Action<string>? whileOpen = null)
     {
         var xvfb = Find("Xvfb");
         if (xvfb == null)
@@ -60,6 +64,7 @@ public class WindowSmokeTests
             using var app = Process.Start(psi)!;
             var stdout = app.StandardOutput.ReadToEndAsync();
             var stderr = app.StandardError.ReadToEndAsync();
+            whileOpen?.Invoke($":{display}");
             if (!app.WaitForExit(60_000)) { app.Kill(true); Assert.Fail("tessarim did not exit within 60 s"); }
             Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}: {stdout.Result} {stderr.Result}");
             return stdout.Result + stderr.Result;
@@ -96,6 +101,62 @@ public class WindowSmokeTests
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
 
+    /// <summary>What an X tool prints about the display, or null when it fails.</summary>
+    static string? X(string display, string tool, string arguments)
+    {
+        if (Find(tool) is not { } path) return null;
+        var psi = new ProcessStartInfo(path, arguments) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return p.ExitCode == 0 ? output : null;
+    }
+
+    [Fact]
+    public void TheWindowIsKnownByTheGamesNameAndWearsItsIcon()
+    {
+        var dir = Directory.CreateTempSubdirectory("tessarim-window-").FullName;
+        string? wmClass = null, icon = null;
+        try
+        {
+            var ran = RunWindow(dir, "--demo --frames 300", display =>
+            {
+                var deadline = DateTime.UtcNow.AddSeconds(30);
+                while (wmClass is null && DateTime.UtcNow < deadline)
+                {
+                    // The window by its title; a tool that is missing leaves the test to say so.
+                    var tree = X(display, "xwininfo", "-root -tree") ?? "";
+                    var line = tree.Split('\n').FirstOrDefault(l => l.Contains("\"Tessarim\""));
+                    if (line is not null)
+                    {
+                        var id = line.Trim().Split(' ')[0];
+                        wmClass = X(display, "xprop", $"-id {id} WM_CLASS");
+                        icon = X(display, "xprop", $"-id {id} _NET_WM_ICON");
+                    }
+                    else Thread.Sleep(100);
+                }
+            });
+            if (ran is null) return;
+            Assert.NotNull(wmClass);
+            // The class is the game's app id, as its desktop entry is named (the instance is the program's name).
+            Assert.EndsWith("\"" + WindowIdentity.AppId + "\"", wmClass!.Trim());
+            Assert.Contains($"Icon ({WindowIdentity.IconSize} x {WindowIdentity.IconSize})", icon);
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    [Fact]
+    public void TheIconIsTheRedHeartOnItsWhiteTile()
+    {
+        using var icon = WindowIdentity.Icon();
+        var n = WindowIdentity.IconSize;
+        Assert.Equal(0, icon.GetPixel(0, 0).Alpha); // the tile's rounded corner
+        Assert.Equal(SKColors.White, icon.GetPixel(n / 2, n / 8));
+        var heart = icon.GetPixel(n / 2, n * 2 / 3);
+        Assert.True(heart.Red > 200 && heart.Green < 120 && heart.Blue < 120, "no red heart in the middle: " + heart);
+    }
+
     /// <summary>
     /// The game's consent popup (texts, an icon, gradients, shadows, rounded buttons) drawn on the GPU is the picture
     /// the CPU draws, but for a shade here and there: GL rasterises edges and gradients its own way.
@@ -129,6 +190,73 @@ public class WindowSmokeTests
                     total++;
                 }
             Assert.True(off < total / 1000, $"{off} of {total} pixels differ by more than 3 shades (worst {worst})");
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    /// <summary>
+    /// The phone lasts over a close and a new start of the real window as a phone over being switched off and on:
+    /// its switches, name, volume, brightness and clock stay; how it lay, a ringing call and a pinned finger do not.
+    /// The first window is a script playing a player's keys, clicks and panel clicks through SDL's queue, closed
+    /// with its close button; the second a plain start, which tells what the phone found; the third a script that
+    /// reads the panel, then restarts as a script does and reads it again.
+    /// </summary>
+    [Fact]
+    public void AClosedAndReopenedWindowFindsThePhoneAsItWasLeft()
+    {
+        var dir = Directory.CreateTempSubdirectory("tessarim-window-").FullName;
+        try
+        {
+            // The window's own data folder: SDL's per-user folder under XDG_DATA_HOME.
+            var data = Path.Combine(dir, "data", DesktopServices.Org, DesktopServices.App);
+            var first = Path.Combine(dir, "first.script");
+            File.WriteAllText(first, """
+                wait 1
+                panel Airplane
+                panel Bluetooth
+                key Ctrl+N
+                key F10
+                key F10
+                expect-text 9 / 15
+                key Ctrl+B
+                key Ctrl+O
+                key Ctrl+D
+                expect-text tilt 0° roll 180°
+                panel Ring
+                expect-text call: ringing
+                panel Rename the phone
+                type Pocket
+                key Return
+                expect-text Phone name: Pocket
+                rclick 270 480
+                wait 1
+                quit
+                """);
+            if (RunWindow(dir, $"--script \"{first}\" --data \"{data}\"") is not { } played) return;
+            Assert.Contains("[Window] drawing on the ", played);
+
+            var reopened = RunWindow(dir, "--frames 30")!;
+            Assert.Contains("[Phone] switched on as it was left: airplane mode on, Bluetooth on, no SIM card, battery 80 %, volume 9 of 15, brightness 176, clock +1 h, named by its owner", reopened);
+
+            var second = Path.Combine(dir, "second.script");
+            File.WriteAllText(second, """
+                wait 1
+                panel Airplane
+                expect-text 9 / 15
+                expect-text tilt 90° roll 0°
+                panel Answer
+                expect-text call: idle
+                panel Rename the phone
+                expect-text Phone name: Pocket
+                key Escape
+                restart
+                wait 1
+                panel Rename the phone
+                expect-text Phone name: Pocket
+                """);
+            var read = RunWindow(dir, $"--script \"{second}\" --data \"{data}\"")!;
+            // The airplane switch clicked off in the second window lasted over its restart.
+            Assert.Contains("[Phone] switched on as it was left: Bluetooth on, no SIM card, battery 80 %, volume 9 of 15, brightness 176, clock +1 h, named by its owner", read);
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }

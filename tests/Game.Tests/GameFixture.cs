@@ -95,15 +95,111 @@ public class GameFixture : IDisposable
     }
 }
 
-/// <summary>Screens written for a person to look at.</summary>
+/// <summary>Screens written for a person to look at, read back from the file and checked.</summary>
 public static class RenderShots
 {
-    /// <summary>Captures the host's screen as dir/name_WxH.png and checks a picture was written.</summary>
-    public static string Save(HeadlessHost host, string dir, string name, int width, int height)
+    /// <summary>
+    /// Captures the host's screen as dir/name_WxH.png and reads the PNG back: a picture of that size that is not one
+    /// flat colour. The shot says what shows where.
+    /// </summary>
+    public static Shot Save(HeadlessHost host, string dir, string name, int width, int height)
     {
         var path = Path.Combine(dir, name + "_" + width + "x" + height + ".png");
-        Tessarim.Rendering.RenderHost.Capture(host, path);
-        Assert.True(new FileInfo(path).Length > 1000, path);
-        return path;
+        // Read from the bytes written, not the file: other runs may write the same file meanwhile.
+        var png = Tessarim.Rendering.RenderHost.CapturePng(host);
+        Directory.CreateDirectory(dir);
+        File.WriteAllBytes(path, png);
+        var shot = Shot.Read(png, path);
+        Assert.Equal((width, height), (shot.Width, shot.Height));
+        Assert.True(shot.CommonestShare < 0.99, $"{path}: one colour covers {shot.CommonestShare:P0} of the picture");
+        return shot;
+    }
+}
+
+/// <summary>A picture read back from its PNG file: which colours show where, in screen pixels from the top left.</summary>
+public sealed class Shot
+{
+    readonly byte[] _rgba;
+
+    Shot(string path, int width, int height, byte[] rgba) { Path = path; Width = width; Height = height; _rgba = rgba; }
+
+    public string Path { get; }
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>A PNG's picture; the path names it in messages.</summary>
+    public static Shot Read(byte[] png, string path)
+    {
+        using var decoded = SkiaSharp.SKBitmap.Decode(png) ?? throw new InvalidDataException(path + " is not a picture");
+        using var rgba = decoded.Copy(SkiaSharp.SKColorType.Rgba8888);
+        return new Shot(path, rgba.Width, rgba.Height, rgba.GetPixelSpan().ToArray());
+    }
+
+    /// <summary>The share of the picture that its most common colour covers.</summary>
+    public double CommonestShare
+    {
+        get
+        {
+            var counts = new Dictionary<int, int>();
+            for (var i = 0; i < _rgba.Length; i += 4)
+            {
+                var key = BitConverter.ToInt32(_rgba, i);
+                counts[key] = counts.GetValueOrDefault(key) + 1;
+            }
+            return counts.Values.Max() / (double)(Width * Height);
+        }
+    }
+
+    /// <summary>The share of the rectangle's pixels within <paramref name="tolerance"/> of the colour on every channel.</summary>
+    public double Share(SkiaSharp.SKRectI rect, Color colour, int tolerance = 32)
+    {
+        var box = SkiaSharp.SKRectI.Intersect(rect, SkiaSharp.SKRectI.Create(0, 0, Width, Height));
+        if (box.IsEmpty) return 0;
+        var near = 0;
+        for (var y = box.Top; y < box.Bottom; y++)
+            for (var x = box.Left; x < box.Right; x++)
+            {
+                var i = (y * Width + x) * 4;
+                if (Math.Abs(_rgba[i] - colour.R8) <= tolerance && Math.Abs(_rgba[i + 1] - colour.G8) <= tolerance && Math.Abs(_rgba[i + 2] - colour.B8) <= tolerance) near++;
+            }
+        return near / (double)(box.Width * box.Height);
+    }
+
+    /// <summary>Checks that at least a share of the element's on-screen rectangle shows the colour (and at most another share).</summary>
+    public void Shows(SceneObject element, Color colour, double atLeast, double atMost = 1)
+    {
+        var rect = RectOf(element);
+        var share = Share(rect, colour);
+        Assert.True(share >= atLeast && share <= atMost,
+            $"{Path}: {element.Name} at {rect} shows {Hex(colour)} in {share:P0} of its pixels, not {(share < atLeast ? "at least " + atLeast.ToString("P0") : "at most " + atMost.ToString("P0"))}");
+    }
+
+    static string Hex(Color c) => $"#{c.R8:X2}{c.G8:X2}{c.B8:X2}";
+
+    /// <summary>
+    /// Where an element shows on the picture: a UI rectangle through its canvas's camera (none: screen pixels), or a
+    /// renderer's bounds through the main camera.
+    /// </summary>
+    public SkiaSharp.SKRectI RectOf(SceneObject element)
+    {
+        System.Numerics.Vector3[] corners;
+        Tessarim.Rendering.Camera? cam;
+        if (element.Transform is RectTransform rt)
+        {
+            corners = new System.Numerics.Vector3[4];
+            rt.GetWorldCorners(corners);
+            cam = element.GetComponentInParent<Tessarim.UI.Canvas>()?.RootCanvas.EventCamera;
+        }
+        else
+        {
+            var b = (element.GetComponent<Tessarim.Rendering.Renderer>() ?? throw new ArgumentException(element.Name + " draws nothing")).Bounds;
+            corners = [b.Min, b.Max, new(b.Min.X, b.Max.Y, b.Center.Z), new(b.Max.X, b.Min.Y, b.Center.Z)];
+            cam = Tessarim.Rendering.Camera.Main;
+        }
+        var screen = corners.Select(c => cam is null ? c : cam.WorldToScreenPoint(c)).ToList();
+        float left = screen.Min(p => p.X), right = screen.Max(p => p.X);
+        // The engine's screen counts up from the bottom; the picture down from the top.
+        float top = Height - screen.Max(p => p.Y), bottom = Height - screen.Min(p => p.Y);
+        return new SkiaSharp.SKRectI((int)MathF.Floor(left), (int)MathF.Floor(top), (int)MathF.Ceiling(right), (int)MathF.Ceiling(bottom));
     }
 }

@@ -91,6 +91,56 @@ public class GameServerTests : IAsyncLifetime
         Assert.Equal((25, 25), _server.Store.Totals("racer"));
     }
 
+    Task<(HttpStatusCode, string)> ClaimAs(string user, string key, string claimId) =>
+        Post("callback/get_invitations.php", ("user_id", user), ("key", key), ("claim_id", claimId));
+
+    static readonly string ClaimA = new('c', 32), ClaimB = new('d', 32);
+
+    [Fact]
+    public async Task AClaimAskedAgainGetsTheSameGrantAndNothingMore()
+    {
+        await Register("ab12cd", OwnerKey);
+        for (var i = 0; i < 3; i++) _server.Store.AddInstall("ab12cd", DateTimeOffset.UtcNow);
+        Assert.Equal((HttpStatusCode.OK, "3"), await ClaimAs("ab12cd", OwnerKey, ClaimA));
+        // The answer was lost: the game asks again under the same name, even after more installs came.
+        _server.Store.AddInstall("ab12cd", DateTimeOffset.UtcNow);
+        Assert.Equal((HttpStatusCode.OK, "3"), await ClaimAs("ab12cd", OwnerKey, ClaimA));
+        Assert.Equal((4, 3), _server.Store.Totals("ab12cd"));
+        // A new claim takes what came since; one without a name works as it always did.
+        Assert.Equal((HttpStatusCode.OK, "1"), await ClaimAs("ab12cd", OwnerKey, ClaimB));
+        Assert.Equal((HttpStatusCode.OK, "0"), await Claim("ab12cd", OwnerKey));
+        // The name is the claimant's own: another user with the same name takes their own installs.
+        await Register("other", StrangerKey);
+        _server.Store.AddInstall("other", DateTimeOffset.UtcNow);
+        Assert.Equal((HttpStatusCode.OK, "1"), await ClaimAs("other", StrangerKey, ClaimA));
+    }
+
+    [Fact]
+    public async Task ClaimsUnderOneNameAtOnceGrantOnceAndAllAnswerTheSame()
+    {
+        await Register("racer", OwnerKey);
+        for (var i = 0; i < 25; i++) _server.Store.AddInstall("racer", DateTimeOffset.UtcNow);
+        var answers = await Task.WhenAll(Enumerable.Range(0, 50).Select(_ => ClaimAs("racer", OwnerKey, ClaimA)));
+        Assert.All(answers, a => Assert.Equal((HttpStatusCode.OK, "25"), a));
+        Assert.Equal((25, 25), _server.Store.Totals("racer"));
+    }
+
+    [Theory]
+    [InlineData("xyz")]
+    [InlineData("")]
+    [InlineData("CCCCCCCCCCCCCCCCCCCCCCCCCCCCCCCC")]
+    [InlineData("cccccccccccccccccccccccccccccccc\n")]
+    [InlineData("cccccccccccccccccccccccccccccccccccccccccccccccccccccccccccccccc")]
+    public async Task AMalformedClaimNameIs400AndChangesNothing(string claimId)
+    {
+        await Register("victim", OwnerKey);
+        _server.Store.AddInstall("victim", DateTimeOffset.UtcNow);
+        Assert.Equal(HttpStatusCode.BadRequest, (await ClaimAs("victim", OwnerKey, claimId)).Item1);
+        Assert.Equal(HttpStatusCode.BadRequest,
+            (await Post("callback/get_invitations.php", ("user_id", "victim"), ("key", OwnerKey), ("claim_id", ClaimA), ("claim_id", ClaimB))).Item1);
+        Assert.Equal((1, 0), _server.Store.Totals("victim"));
+    }
+
     [Theory]
     [InlineData("callback/get_day.php")]
     [InlineData("callback/get_day.php?r=")]

@@ -23,7 +23,7 @@ public class GPSPuzzle : Puzzle
     public int first;
     public float curDistance;
 
-    static LocationService? Location => PhoneLocation.Service;
+    static LocationService? Location => Sensors.Location;
 
     public override void Init()
     {

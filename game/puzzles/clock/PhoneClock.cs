@@ -7,7 +7,7 @@ namespace Tessarim.Game;
 /// <summary>The phone's own clock, which the player can set apart from the computer's; the engine's clock off a phone.</summary>
 public static class PhoneClock
 {
-    public static DateTime Now => GameEngine.Current.EmulatedPhone()?.Now ?? GameEngine.Current.Clock.Now;
+    public static DateTime Now => GameEngine.Current.Get<IPhoneClock>()?.Now ?? GameEngine.Current.Clock.Now;
 
     /// <summary>Whole seconds since 1970-01-01 00:00 UTC, cut toward zero.</summary>
     public static long UnixSeconds => new DateTimeOffset(Now).ToUnixTimeSeconds();

@@ -44,7 +44,7 @@ public static partial class PuzzleTemplates
     {
         var root = Root<ContactPuzzle>("Contact", parent);
         var p = root.GetComponent<ContactPuzzle>()!;
-        var card = PhonePanel(root, "Card", 1.4f, "Contacts");
+        var card = PhonePanel(root, "Card", 1.4f, Localization.KeyValue("phone_contacts", "Contacts"));
         p.TextI = AddLabel(Piece("Names", card, new Vector3(-2.6f, 0.4f, 0)), "", 0.42f, Ink, FontStyle.Normal, TextAnchor.MiddleLeft, order: 7);
         p.TextI.LineSpacing = 1.25f;
         for (var i = 0; i < ContactPuzzle.Pages; i++)
@@ -77,8 +77,8 @@ public static partial class PuzzleTemplates
     {
         var root = Root<PhoneNamePuzzle>("PhoneName", parent);
         var p = root.GetComponent<PhoneNamePuzzle>()!;
-        var card = PhonePanel(root, "Card", 1.4f, "About phone", 0.5f);
-        AddLabel(Piece("Label", card, new Vector3(0, 2.3f, 0)), "Device name", 0.42f, SoftInkWorld, order: 7);
+        var card = PhonePanel(root, "Card", 1.4f, Localization.KeyValue("phone_about", "About phone"), 0.5f);
+        AddLabel(Piece("Label", card, new Vector3(0, 2.3f, 0)), Localization.KeyValue("phone_device_name", "Device name"), 0.42f, SoftInkWorld, order: 7);
         var row = Piece("Name", card, new Vector3(0, 1.1f, 0));
         AddSprite(row, "settings_row", Color.White, 6);
         row.AddComponent<BoxCollider2D>().Size = new Vector2(6.3f, 1.05f);

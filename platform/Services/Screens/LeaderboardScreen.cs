@@ -1,6 +1,7 @@
 using System.Globalization;
 using SkiaSharp;
 using Tessarim.Engine;
+using Tessarim.Phone;
 using Tessarim.Rendering;
 using Tessarim.Typography;
 using static Tessarim.Services.Screens.ScreenLook;
@@ -35,6 +36,8 @@ public sealed class LeaderboardScreen : ServiceScreen<bool>, ILeaderboardPresent
     {
         if (id == Close) End(true);
     }
+
+    public override void Back() => Pressed(Close);
 
     /// <summary>The rows shown, with their ranks: the top ones, and the player's own row last when it falls below them.</summary>
     internal IReadOnlyList<(int Rank, LeaderboardEntry Entry)> Rows()
@@ -82,25 +85,25 @@ public sealed class LeaderboardScreen : ServiceScreen<bool>, ILeaderboardPresent
         var l = Place(ctx.Width, ctx.Height, rows.Count);
         var s = l.F.S;
         var player = _player();
-        l.F.Draw(c, ctx.Width, ctx.Height, "🏆", Gold, "Leaderboard", "Scores on this device");
+        l.F.Draw(c, ctx.Width, ctx.Height, "🏆", Gold, PhoneWords.Leaderboard.Text, PhoneWords.ScoresHere.Text);
 
         c.DrawRoundRect(l.Best, 32 * s, 32 * s, Fill(AccentSoft));
         var bestInner = new SKRect(l.Best.Left + 48 * s, l.Best.Top, l.Best.Right - 48 * s, l.Best.Bottom);
         var mine = _entries.Select((e, i) => (e, i)).FirstOrDefault(p => p.e.Player == player);
-        Label(c, "Your best", new SKRect(bestInner.Left, bestInner.Top + 30 * s, bestInner.Right, bestInner.Top + 80 * s), 38 * s, AccentDeep);
+        Label(c, PhoneWords.YourBest.Text, new SKRect(bestInner.Left, bestInner.Top + 30 * s, bestInner.Right, bestInner.Top + 80 * s), 38 * s, AccentDeep);
         if (mine.e != null)
         {
             Label(c, Score(mine.e.Score), new SKRect(bestInner.Left, bestInner.Top + 80 * s, bestInner.Right, bestInner.Bottom - 20 * s),
                 84 * s, AccentDeep, FontStyle.Bold);
-            Label(c, $"Rank #{mine.i + 1}", bestInner, 42 * s, AccentDeep, FontStyle.Bold, TextAnchor.MiddleRight);
+            Label(c, PhoneWords.Rank.Format(mine.i + 1), bestInner, 42 * s, AccentDeep, FontStyle.Bold, TextAnchor.MiddleRight);
         }
         else
-            Label(c, "No score yet", new SKRect(bestInner.Left, bestInner.Top + 80 * s, bestInner.Right, bestInner.Bottom - 20 * s),
+            Label(c, PhoneWords.NoScoreYet.Text, new SKRect(bestInner.Left, bestInner.Top + 80 * s, bestInner.Right, bestInner.Bottom - 20 * s),
                 56 * s, AccentDeep, FontStyle.Bold);
 
-        Label(c, "Top scores", l.Caption, 34 * s, Muted, FontStyle.Bold);
+        Label(c, PhoneWords.TopScores.Text, l.Caption, 34 * s, Muted, FontStyle.Bold);
         if (rows.Count == 0)
-            Label(c, "No scores yet", l.Rows[0], 40 * s, Hint, anchor: TextAnchor.MiddleCenter);
+            Label(c, PhoneWords.NoScoresYet.Text, l.Rows[0], 40 * s, Hint, anchor: TextAnchor.MiddleCenter);
         for (var i = 0; i < rows.Count; i++)
         {
             var (rank, entry) = rows[i];
@@ -116,11 +119,11 @@ public sealed class LeaderboardScreen : ServiceScreen<bool>, ILeaderboardPresent
                 36 * s, rank <= 3 ? Color.White : Muted, FontStyle.Bold, TextAnchor.MiddleCenter);
             var scoreWidth = Width(Score(entry.Score), 44, FontStyle.Bold) * s;
             var nameRect = new SKRect(box.Left + 128 * s, box.Top, box.Right - 48 * s - scoreWidth - 24 * s, box.Bottom);
-            var name = isMine ? entry.Player + " (you)" : entry.Player;
+            var name = isMine ? PhoneWords.You.Format(entry.Player) : entry.Player;
             Label(c, name, nameRect, 42 * s, Ink, isMine ? FontStyle.Bold : FontStyle.Normal);
             Label(c, Score(entry.Score), new SKRect(box.Left, box.Top, box.Right - 40 * s, box.Bottom), 44 * s, isMine ? AccentDeep : Ink,
                 FontStyle.Bold, TextAnchor.MiddleRight);
         }
-        ScreenLook.Button(c, l.Close, Close, ButtonStyle.Primary, true, s);
+        ScreenLook.Button(c, l.Close, PhoneWords.Close.Text, ButtonStyle.Primary, true, s);
     }
 }

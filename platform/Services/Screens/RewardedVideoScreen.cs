@@ -1,5 +1,6 @@
 using SkiaSharp;
 using Tessarim.Engine;
+using Tessarim.Phone;
 using Tessarim.Rendering;
 using Tessarim.Typography;
 using static Tessarim.Services.Screens.ScreenLook;
@@ -78,14 +79,14 @@ public sealed class RewardedVideoScreen : ServiceScreen<ShowResult>, IAdPresente
             c.DrawRect(0, 0, w, h, bg);
 
         // The tag at the top left, Skip at the top right.
-        var tag = p.TestMode ? "Ad · Test mode" : "Ad";
+        var tag = (p.TestMode ? PhoneWords.AdTestMode : PhoneWords.Ad).Text;
         var tagWidth = Width(tag, 34, FontStyle.Bold) + 56;
         var tagRect = new SKRect(48 * s, 96 * s, (48 + tagWidth) * s, 152 * s);
         c.DrawRoundRect(tagRect, tagRect.Height / 2, tagRect.Height / 2, Fill(Color.White with { A = 0.18f }));
         Label(c, tag, tagRect, 34 * s, Color.White, FontStyle.Bold, TextAnchor.MiddleCenter);
         var skip = SkipRect(w, h);
         c.DrawRoundRect(skip, skip.Height / 2, skip.Height / 2, Fill(Color.White with { A = 0.92f }));
-        Label(c, "Skip  ›", skip, 42 * s, Ink, FontStyle.Bold, TextAnchor.MiddleCenter);
+        Label(c, PhoneWords.Skip.Text + "  ›", skip, 42 * s, Ink, FontStyle.Bold, TextAnchor.MiddleCenter);
 
         // The countdown ring: the arc fills as the seconds go.
         var total = Math.Max(p.CountdownSeconds, 1e-6);
@@ -101,10 +102,10 @@ public sealed class RewardedVideoScreen : ServiceScreen<ShowResult>, IAdPresente
         Label(c, seconds, ring, 170 * s, Color.White, FontStyle.Bold, TextAnchor.MiddleCenter);
 
         var textTop = ring.Bottom + 90 * s;
-        Label(c, "Rewarded video", new SKRect(0, textTop, w, textTop + 80 * s), 62 * s, Color.White, FontStyle.Bold, TextAnchor.MiddleCenter);
-        Label(c, "Your reward comes when the countdown ends", new SKRect(60 * s, textTop + 100 * s, w - 60 * s, textTop + 160 * s),
+        Label(c, PhoneWords.RewardedVideo.Text, new SKRect(0, textTop, w, textTop + 80 * s), 62 * s, Color.White, FontStyle.Bold, TextAnchor.MiddleCenter);
+        Label(c, PhoneWords.RewardAtTheEnd.Text, new SKRect(60 * s, textTop + 100 * s, w - 60 * s, textTop + 160 * s),
             38 * s, Color.White with { A = 0.8f }, anchor: TextAnchor.MiddleCenter);
-        Label(c, "A stand-in: no real ad is shown", new SKRect(60 * s, textTop + 170 * s, w - 60 * s, textTop + 226 * s),
+        Label(c, PhoneWords.NoRealAd.Text, new SKRect(60 * s, textTop + 170 * s, w - 60 * s, textTop + 226 * s),
             34 * s, Color.White with { A = 0.55f }, anchor: TextAnchor.MiddleCenter);
 
         // The player's progress bar along the bottom.

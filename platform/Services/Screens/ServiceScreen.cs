@@ -29,6 +29,12 @@ public abstract class ServiceScreen : IOverlayRenderer, IPointerCatcher
 
     protected abstract void Pressed(string id);
 
+    /// <summary>
+    /// The phone's back key while this screen shows: it goes no further (the game under the screen never
+    /// sees it); a screen that can be left closes as its own way out does.
+    /// </summary>
+    public virtual void Back() { }
+
     public abstract void DrawOverlay(RenderContext ctx);
 
     /// <summary>The ids of the parts that can be pressed now.</summary>

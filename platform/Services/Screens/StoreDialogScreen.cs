@@ -1,5 +1,6 @@
 using SkiaSharp;
 using Tessarim.Engine;
+using Tessarim.Phone;
 using Tessarim.Rendering;
 using Tessarim.Typography;
 using static Tessarim.Services.Screens.ScreenLook;
@@ -10,7 +11,6 @@ namespace Tessarim.Services.Screens;
 public sealed class StoreDialogScreen : ServiceScreen<StoreDialogChoice>, IStoreDialog
 {
     public const string Buy = "Buy", Cancel = "Cancel", Decline = "Decline";
-    public const string SandboxLine = "Sandbox: no money is charged";
 
     Product? _product;
 
@@ -36,6 +36,9 @@ public sealed class StoreDialogScreen : ServiceScreen<StoreDialogChoice>, IStore
             case Decline: End(StoreDialogChoice.Decline); break;
         }
     }
+
+    /// <summary>A purchase left by the back key is cancelled, as by its Cancel button.</summary>
+    public override void Back() => Pressed(Cancel);
 
     // ---- layout, in design units of a 1080-wide phone ----
 
@@ -100,7 +103,7 @@ public sealed class StoreDialogScreen : ServiceScreen<StoreDialogChoice>, IStore
 
         Icon(c, l.Icon, "🛍️", AccentSoft, s);
         Label(c, Title, l.Title, 50 * s, Ink, FontStyle.Bold);
-        Label(c, "Sandbox store", l.Subtitle, 36 * s, Muted);
+        Label(c, PhoneWords.SandboxStore.Text, l.Subtitle, 36 * s, Muted);
         Label(c, Price, l.Price, 52 * s, Ink, FontStyle.Bold, TextAnchor.MiddleRight);
         if (Description.Length > 0)
             TextRenderer.Draw(c, Settings(Description, 40 * s, anchor: TextAnchor.UpperLeft), l.Description, Muted);
@@ -109,10 +112,10 @@ public sealed class StoreDialogScreen : ServiceScreen<StoreDialogChoice>, IStore
         var badge = new SKRect(l.Info.Left + 32 * s, l.Info.MidY - 26 * s, l.Info.Left + 84 * s, l.Info.MidY + 26 * s);
         c.DrawOval(badge, Fill(AccentDeep));
         Label(c, "i", badge, 38 * s, Color.White, FontStyle.Bold, TextAnchor.MiddleCenter);
-        Label(c, SandboxLine, new SKRect(badge.Right + 28 * s, l.Info.Top, l.Info.Right - 24 * s, l.Info.Bottom), 40 * s, AccentDeep, FontStyle.Bold);
+        Label(c, PhoneWords.SandboxLine.Text, new SKRect(badge.Right + 28 * s, l.Info.Top, l.Info.Right - 24 * s, l.Info.Bottom), 40 * s, AccentDeep, FontStyle.Bold);
 
-        ScreenLook.Button(c, l.Buy, Buy, ButtonStyle.Primary, true, s);
-        ScreenLook.Button(c, l.Cancel, Cancel, ButtonStyle.Outlined, true, s);
-        ScreenLook.Button(c, l.Decline, Decline, ButtonStyle.Outlined, true, s);
+        ScreenLook.Button(c, l.Buy, PhoneWords.Buy.Text, ButtonStyle.Primary, true, s);
+        ScreenLook.Button(c, l.Cancel, PhoneWords.Cancel.Text, ButtonStyle.Outlined, true, s);
+        ScreenLook.Button(c, l.Decline, PhoneWords.Decline.Text, ButtonStyle.Outlined, true, s);
     }
 }

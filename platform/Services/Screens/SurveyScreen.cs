@@ -1,5 +1,6 @@
 using SkiaSharp;
 using Tessarim.Engine;
+using Tessarim.Phone;
 using Tessarim.Rendering;
 using Tessarim.Typography;
 using static Tessarim.Services.Screens.ScreenLook;
@@ -37,6 +38,8 @@ public sealed class SurveyScreen : ServiceScreen<(SurveyOutcome Outcome, IReadOn
     }
 
     public void Dismiss() => Drop();
+
+    public override void Back() => Pressed(Close);
 
     protected override void Pressed(string id)
     {
@@ -93,7 +96,7 @@ public sealed class SurveyScreen : ServiceScreen<(SurveyOutcome Outcome, IReadOn
         var c = ctx.Canvas;
         var l = Place(ctx.Width, ctx.Height);
         var s = l.F.S;
-        l.F.Draw(c, ctx.Width, ctx.Height, "📝", AccentSoft, "Quick survey", "Your answers stay on this device");
+        l.F.Draw(c, ctx.Width, ctx.Height, "📝", AccentSoft, PhoneWords.QuickSurvey.Text, PhoneWords.AnswersStayHere.Text);
 
         foreach (var (box, q) in l.Questions)
             TextRenderer.Draw(c, Settings(_questions[q].Text, 42 * s, FontStyle.Bold, TextAnchor.UpperLeft), box, Ink);
@@ -109,7 +112,7 @@ public sealed class SurveyScreen : ServiceScreen<(SurveyOutcome Outcome, IReadOn
             Label(c, _questions[q].Choices[i], new SKRect(box.Left + 104 * s, box.Top, box.Right - 32 * s, box.Bottom), 40 * s,
                 chosen ? AccentDeep : Ink, chosen ? FontStyle.Bold : FontStyle.Normal);
         }
-        ScreenLook.Button(c, l.Close, Close, ButtonStyle.Outlined, true, s);
-        ScreenLook.Button(c, l.Submit, Submit, ButtonStyle.Primary, Complete, s);
+        ScreenLook.Button(c, l.Close, PhoneWords.Close.Text, ButtonStyle.Outlined, true, s);
+        ScreenLook.Button(c, l.Submit, PhoneWords.Submit.Text, ButtonStyle.Primary, Complete, s);
     }
 }

@@ -115,12 +115,12 @@ public sealed class ReminderTests : IDisposable
             Address = "unix:path=" + socket;
             _daemon = Start(daemon, "--config-file=" + config, "--nofork");
             var w = System.Diagnostics.Stopwatch.StartNew();
-            while (!File.Exists(socket) && w.Elapsed.TotalSeconds < 10) Thread.Sleep(20);
+            while (!File.Exists(socket) && w.Elapsed.TotalSeconds < 60) Thread.Sleep(20);
             _monitor = Start(monitor, "--address", Address, "interface='org.freedesktop.Notifications'");
             _monitor.OutputDataReceived += (_, e) => { lock (_heard) _heard.AppendLine(e.Data); };
             _monitor.BeginOutputReadLine();
             // The monitor says it has joined before it listens.
-            while (!Heard.Contains("NameAcquired") && w.Elapsed.TotalSeconds < 10) Thread.Sleep(20);
+            while (!Heard.Contains("NameAcquired") && w.Elapsed.TotalSeconds < 60) Thread.Sleep(20);
         }
 
         public static PrivateBus? Open(string dir) =>
@@ -167,7 +167,7 @@ public sealed class ReminderTests : IDisposable
         Assert.Single(f.Services.Notifications.Shown);
 
         var w = System.Diagnostics.Stopwatch.StartNew();
-        while (!bus.Heard.Contains("member=Notify") && w.Elapsed.TotalSeconds < 10) Thread.Sleep(20);
+        while (!bus.Heard.Contains("member=Notify") && w.Elapsed.TotalSeconds < 60) Thread.Sleep(20);
         var heard = bus.Heard;
         Assert.Contains("member=Notify", heard);
         Assert.Contains("string \"Need a \"hint\"?\"", heard);

@@ -34,6 +34,8 @@ public class ScriptParserTests
         { "link tessarim://day%2F12", new LinkStep(1, "tessarim://day%2F12") },
         { "wait 600", new WaitStep(1, 600, 36000) },
         { "expect-text  Level  5 ", new ExpectTextStep(1, "Level  5") },
+        { "expect-text-at 12  34.5  Level  5 ", new ExpectTextStep(1, "Level  5", new System.Numerics.Vector2(12, 34.5f)) },
+        { "expect-no-text H3C473", new ExpectTextStep(1, "H3C473", Absent: true) },
         { "expect-badge 3", new ExpectBadgeStep(1, 3) },
         { "mic sounds/open sesame.wav", new MicStep(1, "sounds/open sesame.wav") },
         { "camera Face", new CameraStep(1, CameraScene.Face, null) },
@@ -56,10 +58,13 @@ public class ScriptParserTests
         { "device calendar Dentist|At nine", new DeviceStep(1, "calendar", "Dentist|At nine") },
         { "device screenon off", new DeviceStep(1, "screenoff", "1") },
         { "device volume up", new DeviceStep(1, "volumeup", null) },
-        { "device volume 5", new PhoneStateStep(1, "Volume", 5) },
-        { "device CanWrite off", new PhoneStateStep(1, "CanWrite", false) },
-        { "device call_state ringing", new PhoneStateStep(1, "CallState", CallState.Ringing) },
-        { "device DeviceModel Pixel Test", new PhoneStateStep(1, "DeviceModel", "Pixel Test") },
+        { "device name My phone", new DeviceStep(1, "name", "My phone") },
+        { "rclick 450 454", new RightClickStep(1, 450, 454) },
+        { "wheel 270 480 -3", new WheelStep(1, 270, 480, -3) },
+        { "wheel 270 480 0.5", new WheelStep(1, 270, 480, 0.5f) },
+        { "panel  Airplane ", new PanelStep(1, "Airplane") },
+        { "panel Rename the phone", new PanelStep(1, "Rename the phone") },
+        { "key Return", new KeyStep(1, KeyCode.Return) },
     };
 
     [Theory, MemberData(nameof(Steps))]
@@ -100,6 +105,9 @@ public class ScriptParserTests
     [InlineData("home now", 1, "home takes nothing")]
     [InlineData("mic ", 1, "mic needs a sound file")]
     [InlineData("expect-text", 1, "expect-text needs the text")]
+    [InlineData("expect-no-text ", 1, "expect-no-text needs the text")]
+    [InlineData("expect-text-at 10 20", 1, "expect-text-at takes X Y TEXT")]
+    [InlineData("expect-text-at ten 20 Level", 1, "expect-text-at: \"ten\" is not a number")]
     [InlineData("expect-badge -1", 1, "expect-badge: \"-1\" is not a whole number from 0")]
     [InlineData("expect-badge", 1, "expect-badge takes N")]
     [InlineData("camera", 1, "camera takes room, red, dark, face or a picture file")]
@@ -119,9 +127,18 @@ public class ScriptParserTests
     [InlineData("device preset sideways", 1, "is not upright, flat or facedown")]
     [InlineData("device tilt 10", 1, "needs pitch and roll")]
     [InlineData("device contacts", 1, "device contacts: needs text")]
-    [InlineData("device volume loud", 1, "is not up, down or a whole number")]
-    [InlineData("device CallState busy", 1, "is not one of idle, ringing, offhook")]
-    [InlineData("device CanWrite toggle", 1, "needs on or off")]
+    [InlineData("device volume loud", 1, "is not up or down")]
+    // A phone state no control nor key of the panel sets is not a player's input.
+    [InlineData("device volume 5", 1, "device volume: \"5\" is not up or down")]
+    [InlineData("device CanWrite off", 1, "device CanWrite: no control of the panel nor key sets it")]
+    [InlineData("device call_state ringing", 1, "device call_state: no control of the panel nor key sets it")]
+    [InlineData("device Badge 2", 1, "no control of the panel nor key sets it")]
+    [InlineData("device DeviceModel Pixel Test", 1, "no control of the panel nor key sets it")]
+    [InlineData("rclick 1", 1, "rclick takes X Y")]
+    [InlineData("wheel 1 2", 1, "wheel takes X Y STEPS")]
+    [InlineData("wheel 1 2 0", 1, "nor 0")]
+    [InlineData("wheel 1 2 500", 1, "is not between -100 and 100")]
+    [InlineData("panel ", 1, "panel needs a control's label")]
     public void MalformedLinesNameTheirLineAndReason(string script, int line, string reason)
     {
         var e = Assert.Throws<ScriptFormatException>(() => ScriptParser.Parse(script));
@@ -153,7 +170,7 @@ public class ScriptIncludeTests
                 var e = Assert.Throws<ScriptFormatException>(() => ScriptParser.ParseFile(Path.Combine(dir, "main.script")));
                 Assert.Equal(line, e.Line);
                 Assert.Contains(reason, e.Reason);
-                Assert.EndsWith(included is "nowhere.script" ? "main.script" : included.Split('/')[1], e.Source);
+                Assert.EndsWith(included is "nowhere.script" ? "main.script" : included.Split('/')[1], e.SourceFile);
             }
         }
         finally { Directory.Delete(dir, true); }

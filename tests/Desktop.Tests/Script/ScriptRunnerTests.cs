@@ -11,10 +11,17 @@ public class Probe : Behaviour
     {
         if (Input.GetMouseButtonDown(0)) Log.Info($"down at {Input.MousePosition.X},{Input.MousePosition.Y}");
         if (Input.GetKeyDown(KeyCode.Escape)) Log.Info("back" + (Input.GetKey(KeyCode.LeftControl) ? " with ctrl" : ""));
-        if (Input.GetKeyDown(KeyCode.F12)) throw new InvalidOperationException("probe broke");
+        if (Input.GetKeyDown(KeyCode.Delete)) throw new InvalidOperationException("probe broke");
         if (Input.InputString.Length > 0) Log.Info("typed " + Input.InputString);
+        // What a game does to put a number on its icon.
+        if (Input.InputString.StartsWith("badge ")) GameEngine.Current.Require<EmulatedPhone>().State.Badge = int.Parse(Input.InputString[6..]);
         foreach (var t in Input.Touches)
+        {
             if (t.Phase == TouchPhase.Began) Log.Info($"finger {t.FingerId} at {t.Position.X},{t.Position.Y}");
+            if (t.Phase == TouchPhase.Ended) Log.Info($"finger {t.FingerId} up");
+        }
+        if (Input.GetKeyDown(KeyCode.F3)) Log.Info("F3 reached the game");
+        if (GameEngine.Current.Input.ScrollDelta is { Y: not 0 } wheel) Log.Info($"wheel {wheel.Y} at {Input.MousePosition.X},{Input.MousePosition.Y}");
     }
 
     protected override void OnApplicationQuit() => Log.Info("quit notice");
@@ -117,7 +124,7 @@ public class ScriptRunnerTests : IDisposable
             type hi there
             touch 2 down 10 20
             device airplane on
-            device volume 3
+            device volume down
             wait 0.5
             frames 2
             screenshot shots/one.png
@@ -128,7 +135,8 @@ public class ScriptRunnerTests : IDisposable
 
         Assert.True(code == ScriptRunner.Passed, _err.ToString());
         var output = _out.ToString();
-        foreach (var line in new[] { "down at 100,760", "back", "typed hi there", "finger 2 at 10,940", "quit notice" })
+        // The click is a finger too; the game numbers the touchscreen's fingers as they come down, as a phone does.
+        foreach (var line in new[] { "down at 100,760", "finger 100 at 100,760", "back", "typed hi there", "finger 0 at 10,940", "quit notice" })
             Assert.Contains("  " + line + Environment.NewLine, output);
         Assert.DoesNotContain("down at 1,959", output);
         // tap 2, key 2, type 1, touch 1, wait 30, frames 2.
@@ -136,7 +144,7 @@ public class ScriptRunnerTests : IDisposable
         Assert.True(Directory.Exists(Path.Combine(_dir, "shots")));
         Assert.True(Directory.Exists(Path.GetDirectoryName(absolute)));
         Assert.Equal(1, _bridge!.ReadAirplaneModeOn());
-        Assert.Equal(3, _bridge.GetVolume());
+        Assert.Equal(6, _bridge.GetVolume());
         Assert.False(Directory.Exists(_session!.DataFolder));
     }
 
@@ -153,7 +161,7 @@ public class ScriptRunnerTests : IDisposable
     [InlineData("expect-no-log down at\ntap 1 2\nexpect-no-log down at", ScriptRunner.Failed, ":3: expect-no-log: \"down at\" appeared in the log")]
     [InlineData("device call answer", ScriptRunner.Failed, ":1: device call.answer: the phone can't do that now")]
     [InlineData("frames 1\nscreenshot a.png", ScriptRunner.Failed, ":2: screenshot: could not save")]
-    [InlineData("frames 1\n\nkey F12", ScriptRunner.Failed, ":3: the game failed: System.InvalidOperationException: probe broke")]
+    [InlineData("frames 1\n\nkey Delete", ScriptRunner.Failed, ":3: the game failed: System.InvalidOperationException: probe broke")]
     public void AFailingStepStopsTheRunWithItsLine(string script, int exitCode, string error)
     {
         _captureWorks = false;
@@ -176,7 +184,8 @@ public class ScriptRunnerTests : IDisposable
         // The window's order (the shell's test pins it): focus lost, pause; resume, focus.
         Assert.Equal(["launch 1 at 12:00:00", "focus(false)", "pause(true)", "pause(false)", "focus(true)", "quit notice"], Notices());
         Assert.Equal(3, _session!.Host.Engine.Time.FrameCount);
-        Assert.Equal(new DateTime(2026, 1, 1, 12, 0, 30).AddSeconds(8 / 60.0), _session.Phone.Now, TimeSpan.FromMilliseconds(1));
+        // Home's own turn is a frame of the clock too.
+        Assert.Equal(new DateTime(2026, 1, 1, 12, 0, 30).AddSeconds(9 / 60.0), _session.Phone.Now, TimeSpan.FromMilliseconds(1));
     }
 
     [Theory]
@@ -198,15 +207,52 @@ public class ScriptRunnerTests : IDisposable
             "focus(false)", "pause(true)", "pause(false)", "focus(true)", "quit notice"], Notices());
     }
 
+    /// <summary>
+    /// A restart is the window's close button, then a new launch on the same save and phone: the phone keeps what a
+    /// phone switched off and on keeps (its switches, name, volume, brightness, clock), not how it lay, a call or a finger.
+    /// </summary>
     [Fact]
-    public void RestartSwitchesThePhoneOffAndStartsAgainOnTheSameSaveAndPhone()
+    public void RestartClosesTheWindowAndTheNextLaunchFindsThePhoneAsAPhoneSwitchedOnAgain()
     {
-        var code = Run("device airplane on\ndevice volume 2\nclipboard kept\nwait 5.5\nrestart\nframes 1\nexpect-clipboard kept");
+        // The panel's shortcuts: airplane mode, Bluetooth, the SIM card out, the volume up twice, brighter, the clock
+        // an hour on, a new name; then face down, a call ringing and a finger pinned.
+        var code = Run("""
+            key F3
+            key F4
+            key Ctrl+N
+            key F10
+            key F10
+            key Ctrl+B
+            key Ctrl+O
+            key Ctrl+Shift+P
+            type Pocket
+            key Return
+            key Ctrl+D
+            key F12
+            rclick 270 480
+            clipboard kept
+            wait 5.5
+            restart
+            frames 1
+            expect-clipboard kept
+            expect-log [Phone] switched on as it was left: airplane mode on, Bluetooth on, no SIM card, battery 80 %, volume 9 of 15, brightness 176, clock +1 h, named by its owner
+            """);
         Assert.True(code == ScriptRunner.Passed, _err.ToString());
-        Assert.Equal(["launch 1 at 12:00:00", "message " + NativeMessages.OnShutdown, "focus(false)", "pause(true)", "quit notice", "launch 2 at 12:00:05", "quit notice"], Notices());
+        var closed = Notices().SkipWhile(l => !l.StartsWith("message " + NativeMessages.OnShutdown)).ToList();
+        Assert.Equal(["message " + NativeMessages.OnShutdown, "focus(false)", "pause(true)", "quit notice", "launch 2 at 13:00:05", "quit notice"], closed); // the clock an hour on
         Assert.Equal(2, _boots);
+        var phone = _session!.Phone;
         Assert.Equal(1, _bridge!.ReadAirplaneModeOn());
-        Assert.Equal(2, _bridge.GetVolume());
+        Assert.True(_bridge.ReadBluetoothEnabled());
+        Assert.False(_bridge.HasSimCard());
+        Assert.Equal(9, _bridge.GetVolume());
+        Assert.Equal(160 + DevicePanel.BrightnessStep, phone.State.Brightness);
+        Assert.Equal(TimeSpan.FromHours(1), phone.State.ClockOffset);
+        Assert.Equal("Pocket", phone.State.DeviceName);
+        // Upright again, no call, no finger down.
+        Assert.Equal(0f, phone.Motion.Roll);
+        Assert.Equal(CallState.Idle, phone.State.CallState);
+        Assert.Empty(_session.Shell.Fingers.Pins);
     }
 
     [Fact]
@@ -289,47 +335,83 @@ public class ScriptRunnerTests : IDisposable
         Assert.Equal(["faces 0", "faces 1", "typed dark", "faces 0", "typed photo", "faces 1"], seen);
     }
 
-    [Fact]
-    public void ExpectTextReadsWhatIsDrawnOnTheScreenThePhonesLayersAndThePanel()
+    /// <summary>Labels on the phone screen: one in the top half, one under the middle (where a dialog sits), one off the screen, one transparent.</summary>
+    static void Labels(ScriptSession s)
     {
-        _boot = s =>
+        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Tessarim.Rendering.Camera>();
+        cam.Transform.Position = new System.Numerics.Vector3(0, 0, -100);
+        cam.OrthographicSize = 10;
+        void Label(string text, float x, float y, float alpha)
         {
-            var cam = new SceneObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Tessarim.Rendering.Camera>();
-            cam.Transform.Position = new System.Numerics.Vector3(0, 0, -100);
-            cam.OrthographicSize = 10;
-            void Label(string text, float x, float alpha)
-            {
-                var label = new SceneObject(text).AddComponent<Tessarim.Typography.TextLabel>();
-                label.Transform.Position = new System.Numerics.Vector3(x, 0, 0);
-                label.Text = text;
-                label.FontSize = 1;
-                label.Color = Color.White with { A = alpha };
-            }
-            Label("Level  5", 0, 1);
-            Label("Far away", 100, 1);
-            Label("Unseen", 0, 0);
-            s.Host.Engine.Require<Tessarim.Phone.NativeDialogs>().Show("Reset?", "All progress is lost.", "OK", "Cancel");
-        };
-        var script = """
-            frames 1
-            expect-text Level 5
-            expect-text Reset?
-            expect-text minimise = Home button · close = phone off
-            device screenoff on
-            expect-text Airplane
-            expect-text {0}
-            """;
-        foreach (var (hidden, line) in new[] { ("Far away", 7), ("Unseen", 7), ("Level 5", 7), ("Tessarim (2)", 7) })
-        {
-            _out.GetStringBuilder().Clear();
-            _err.GetStringBuilder().Clear();
-            Assert.Equal(ScriptRunner.Failed, Run(string.Format(script, hidden)));
-            Assert.Contains($":{line}: expect-text: \"{hidden}\" is not shown", _err.ToString());
+            var label = new SceneObject(text).AddComponent<Tessarim.Typography.TextLabel>();
+            label.Transform.Position = new System.Numerics.Vector3(x, y, 0);
+            label.Text = text;
+            label.FontSize = 1;
+            label.Color = Color.White with { A = alpha };
         }
-        Assert.Equal(ScriptRunner.Passed, Run(string.Format(script, "Tessarim") + "\ndevice Badge 2\nhome\nexpect-text Tessarim (2)\nexpect-badge 2"));
+        Label("Level  5", 0, 6, 1);
+        Label("Under the dialog", 0, 0, 1);
+        Label("Far away", 100, 0, 1);
+        Label("Unseen", 0, -6, 0);
+    }
+
+    // Each row: what the script does first, the text, whether a player can read it then.
+    public static TheoryData<string, string, bool> Readable => new()
+    {
+        { "", "Level 5", true },
+        { "", "Under the dialog", true },
+        { "", "Far away", false },
+        { "", "Unseen", false },
+        { "", "Tessarim", true },
+        { "dialog", "Reset?", true },
+        { "dialog", "All progress is lost.", true },
+        { "dialog", "Under the dialog", false },
+        // The rest of the screen shows through the dialog's dimmed back.
+        { "dialog", "Level 5", true },
+        { "device screenoff on", "Level 5", false },
+        // The dimmest backlight still shows it.
+        { "device brightness 0", "Level 5", true },
+        // The panel's texts only while the panel is shown.
+        { "", "Airplane", false },
+        { "key F1", "Airplane", true },
+        { "key F1\nkey F1", "Airplane", false },
+        { "key F1\ndevice screenoff on", "Airplane", true },
         // A minimised window shows its title only.
-        Assert.Equal(ScriptRunner.Failed, Run("frames 1\nhome\nexpect-text Airplane"));
-        Assert.Equal(ScriptRunner.Failed, Run("device Badge 3\nexpect-badge 0"));
+        { "home", "Tessarim", true },
+        { "home", "Level 5", false },
+        { "key F1\nhome", "Airplane", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Readable))]
+    public void ExpectTextPassesOnlyForWhatAPlayerCanRead(string before, string text, bool readable)
+    {
+        _boot = Labels;
+        var dialog = before == "dialog";
+        if (dialog) _boot += s => s.Host.Engine.Require<Tessarim.Phone.NativeDialogs>().Show("Reset?", "All progress is lost.", "OK", "Cancel");
+        var first = $"frames 1\n{(dialog ? "" : before)}\n";
+        var line = first.Count(c => c == '\n') + 1;
+        Assert.Equal(ScriptRunner.Failed, Run(first + $"expect-text {text}\nexpect-no-text {text}\n"));
+        Assert.Contains(readable ? $":{line + 1}: expect-no-text: \"{text}\" is shown" : $":{line}: expect-text: \"{text}\" is not shown", _err.ToString());
+    }
+
+    [Fact]
+    public void ExpectTextAtReadsOnlyTheTextOverThatPoint()
+    {
+        _boot = Labels;
+        // "Level  5" is drawn at the middle of the top half, 48 px high: around (270, 192).
+        Assert.Equal(ScriptRunner.Passed, Run("frames 1\nexpect-text-at 270 192 Level 5\nexpect-text-at 270 480 dialog"));
+        Assert.Equal(ScriptRunner.Failed, Run("frames 1\nexpect-text-at 270 480 Level 5"));
+        Assert.Contains(":2: expect-text-at: \"Level 5\" is not shown at 270,480", _err.ToString());
+        // The window title and the panel lie at no point of the phone screen.
+        Assert.Equal(ScriptRunner.Failed, Run("key F1\nframes 1\nexpect-text-at 100 100 Airplane"));
+    }
+
+    [Fact]
+    public void ExpectBadgeReadsTheWindowTitleAndThePanelsIcon()
+    {
+        Assert.Equal(ScriptRunner.Passed, Run("type badge 2\nhome\nexpect-text Tessarim (2)\nexpect-badge 2"));
+        Assert.Equal(ScriptRunner.Failed, Run("type badge 3\nexpect-badge 0"));
         Assert.Contains(":2: expect-badge: the window title does not show 0", _err.ToString());
     }
 
@@ -377,9 +459,9 @@ public class ScriptRunnerTests : IDisposable
             }
         });
         Assert.NotEmpty(expected);
-        Assert.Equal(ScriptRunner.Passed, Run("frames 1\n" + steps + "\nquit"));
+        Assert.Equal(ScriptRunner.Passed, Run("frames 1\n" + steps));
         var played = Notices().SkipWhile(l => l.StartsWith("launch 1")).TakeWhile(l => !l.StartsWith("launch 2")).ToList();
-        if (steps != "restart") played.RemoveAt(played.Count - 1); // the script's own quit at the end
+        if (steps != "restart") played.RemoveAt(played.Count - 1); // the game ends at the script's end
         Assert.Equal(expected, played);
     }
 
@@ -401,6 +483,85 @@ public class ScriptRunnerTests : IDisposable
         // None of it reached the game.
         Assert.DoesNotContain("typed", _out.ToString());
         Assert.DoesNotContain("down at", _out.ToString());
+    }
+
+    /// <summary>
+    /// Escape is the phone's back key, as in the window: it closes the phone's own screen on top (here the
+    /// notification list pulled down from the status bar) before the game gets it.
+    /// </summary>
+    [Fact]
+    public void EscapeClosesTheNotificationListBeforeTheGameGetsIt()
+    {
+        _boot = s => s.Phone.State.StatusBarShown = true;
+        var code = Run("""
+            frames 1
+            drag 270 10 270 700 0.3
+            frames 1
+            expect-text No notifications
+            key Escape
+            expect-no-log back
+            key Escape
+            expect-log back
+            """);
+        Assert.True(code == ScriptRunner.Passed, _err.ToString());
+        Assert.False(_session!.Screen.ShadeOpen);
+        // The pull stayed with the phone's screen: the game saw no press.
+        Assert.DoesNotContain("down at", _out.ToString());
+    }
+
+    /// <summary>The mouse and the keys as the window has them: a click is a press and a finger, F-keys are the panel's.</summary>
+    [Fact]
+    public void TheMouseAndTheKeysMeanWhatTheyMeanInTheWindow()
+    {
+        var code = Run("""
+            tap 100 200
+            expect-log finger 100 at 100,760
+            expect-log finger 100 up
+            rclick 270 480
+            expect-log finger 100 at 270,480
+            wheel 270 480 -2
+            expect-log wheel -1 at 270,480
+            rclick 270 480
+            expect-log finger 100 up
+            key F3
+            expect-no-log F3 reached the game
+            panel Bluetooth
+            """);
+        Assert.True(code == ScriptRunner.Passed, _err.ToString() + _out);
+        Assert.Equal(1, _bridge!.ReadAirplaneModeOn());
+        Assert.True(_bridge.ReadBluetoothEnabled());
+        // F1 showed the panel for the click: the window grew by it, the phone kept its place.
+        var layout = _session!.Window.Layout;
+        Assert.True(layout.PanelVisible);
+        Assert.Equal(new Tessarim.Desktop.WindowRect(0, 0, 540, 960), layout.Screen);
+        Assert.Equal(2, _out.ToString().Split('\n').Count(l => l.Contains("  wheel -1 at 270,480")));
+    }
+
+    [Theory]
+    [InlineData("panel Warp drive", ":1: panel Warp drive: no control of the panel shows that label; they are: ")]
+    [InlineData("home\npanel Airplane", ":2: the game is in the background")]
+    [InlineData("home\nrclick 1 1", ":2: the game is in the background")]
+    public void APanelClickNeedsALabelThePanelShowsAndTheWindowInFront(string script, string error)
+    {
+        Assert.Equal(ScriptRunner.Failed, Run(script));
+        Assert.Contains(error, _err.ToString());
+    }
+
+    /// <summary>The panel's back button is the phone's back key: the phone's own screen on top first, then the game's Escape.</summary>
+    [Fact]
+    public void ThePanelsBackButtonIsThePhonesBackKey()
+    {
+        _boot = s => s.Phone.State.StatusBarShown = true;
+        var code = Run("""
+            frames 1
+            drag 270 10 270 700 0.3
+            panel Back
+            expect-no-log back
+            panel Back
+            expect-log back
+            """);
+        Assert.True(code == ScriptRunner.Passed, _err.ToString());
+        Assert.False(_session!.Screen.ShadeOpen);
     }
 
     [Fact]

@@ -105,7 +105,7 @@ public class DataTablesTests
 
     // Where the game's code names a text key: the lookup itself, the small helpers that take a key, and the
     // "Key" column of a table of buttons.
-    static readonly Regex KeyCall = new(@"\b(?:KeyValue|Upper|Text|writeKey|Prepare)\(\s*""([A-Za-z0-9_]+)""");
+    static readonly Regex KeyCall = new(@"\b(?:KeyValue|Count|Upper|Text|writeKey|Prepare)\(\s*""([A-Za-z0-9_]+)""");
     static readonly Regex RowCall = new(@"\bRow\(\s*""[^""]*"",\s*""([A-Za-z0-9_]+)""");
     static readonly Regex KeyColumn = new(@"\(((?:string \w+, )*)string Key\b[^)]*\)\[\] \w+ =\s*\[(.*?)\];", RegexOptions.Singleline);
 
@@ -143,6 +143,27 @@ public class DataTablesTests
             problems.AddRange(used.Where(u => !keys.Contains(u.Key)).Select(u => language + " lacks " + u.Key + " (" + u.File + ")").Distinct());
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    // A count is said through the key's singular form too: each text with a count has one, with the same count in it.
+    [Theory]
+    [InlineData("English")]
+    [InlineData("French")]
+    public void Every_count_has_its_singular(string language)
+    {
+        var table = Languages.Value[language].ToDictionary(i => i.Key, i => i.Text);
+        var problems = new List<string>();
+        foreach (var (key, text) in table)
+        {
+            if (key.EndsWith(Localization.SingularSuffix)) continue;
+            var mark = Regex.Match(text, "%num%|%NUM%");
+            if (!mark.Success) continue;
+            if (!table.TryGetValue(key + Localization.SingularSuffix, out var one)) problems.Add("no singular: " + key);
+            else if (!one.Contains(mark.Value)) problems.Add("no " + mark.Value + " in " + key + Localization.SingularSuffix);
+        }
+        // And the ones the code asks for by count.
+        problems.AddRange(new[] { "hints" }.Where(k => !table.ContainsKey(k + Localization.SingularSuffix)).Select(k => "no singular: " + k));
+        Assert.True(problems.Count == 0, language + ":\n" + string.Join("\n", problems));
     }
 
     [Fact]

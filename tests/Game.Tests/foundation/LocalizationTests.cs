@@ -16,6 +16,9 @@ public class LocalizationTests : IDisposable
             <root><game>
               <lang english="English" representation="en_US">
                 <t k="hello">Hello</t>
+                <t k="left">Solve %num% more puzzles</t>
+                <t k="left_one">Solve %num% more puzzle</t>
+                <t k="plain">%NUM% hints</t>
                 <t k="only_en">Only English</t>
                 <t k="twice">first</t>
                 <t k="twice">second</t>
@@ -27,6 +30,8 @@ public class LocalizationTests : IDisposable
               </lang>
               <lang english="French" representation="fr_FR">
                 <t k="hello">Bonjour</t>
+                <t k="left">Résous encore %num% énigmes</t>
+                <t k="left_one">Résous encore %num% énigme</t>
               </lang>
             </game></root>
             """);
@@ -54,6 +59,22 @@ public class LocalizationTests : IDisposable
     {
         Localization.AddXML("XML/Loc", language);
         Assert.Equal(expected, Localization.KeyValue(key));
+    }
+
+    // English says only 1 in the singular, French 0 and 1; a key without a singular form keeps its own text.
+    [Theory]
+    [InlineData("English", "left", 1, "Solve 1 more puzzle")]
+    [InlineData("English", "left", 0, "Solve 0 more puzzles")]
+    [InlineData("English", "left", 2, "Solve 2 more puzzles")]
+    [InlineData("French", "left", 1, "Résous encore 1 énigme")]
+    [InlineData("French", "left", 0, "Résous encore 0 énigme")]
+    [InlineData("French", "left", 12, "Résous encore 12 énigmes")]
+    [InlineData("French", "plain", 1, "1 hints")]
+    [InlineData("English", "missing", 1, "")]
+    public void CountsAreSaidInTheLanguagesNumber(string language, string key, int n, string expected)
+    {
+        Localization.AddXML("XML/Loc", language);
+        Assert.Equal(expected, Localization.Count(key, n));
     }
 
     [Fact]

@@ -58,6 +58,7 @@ public class AdsTests : IDisposable
         TS_Ads.OnPollReward += () => rewards++;
         TS_Ads.OnDailyBoxesChanged += () => changes++;
         Ads.Init();
+        changes = 0; // the day was read
         Ads.InitSurveys();
         Ads.InitSurveys();
         _f.Host.RunFrame();
@@ -86,5 +87,49 @@ public class AdsTests : IDisposable
         Assert.Equal(1, raised);
         Assert.False(Ads.isSurveyReceived());
         Assert.Equal(rejected, Ads.isSurveyRejected());
+    }
+
+    [Fact]
+    public void WithoutAGameServerTheDailyCountersComeBackOnThePhonesNextDay()
+    {
+        _f.Config.ServerUrl = "";
+        var changes = 0;
+        TS_Ads.OnDailyBoxesChanged += () => changes++;
+        var today = PhoneClock.Now;
+        _f.Game.SetDailyBoxDay(today.Day);
+        (_f.Prefs0.NumAdsBox, _f.Prefs0.NumPollsBox) = (1, 1);
+
+        // Today's video and survey stay used up.
+        Ads.Init();
+        Assert.Equal((1, 1), (_f.Prefs0.NumAdsBox, _f.Prefs0.NumPollsBox));
+        Assert.False(Ads.IsVideoAvailableToday());
+
+        // The next day, seen when the game comes back to the front: both come back, once.
+        _f.Host.Clock.Advance(TimeSpan.FromDays(1).TotalSeconds);
+        _f.Host.Focus(false);
+        _f.Host.Focus(true);
+        _f.Host.Focus(false);
+        _f.Host.Focus(true);
+        Assert.Equal((0, 0), (_f.Prefs0.NumAdsBox, _f.Prefs0.NumPollsBox));
+        Assert.Equal(today.AddDays(1).Day, _f.Game.GetDailyBoxDay());
+        Assert.True(Ads.IsVideoAvailableToday());
+        Assert.Single(_f.LogLines, l => l == "[TS_Ads]: *** AD AVAILABLE");
+        // The phone's day is read once a day: at the start, and on the next day.
+        Assert.Equal(2, _f.LogLines.Count(l => l.StartsWith("[TS_Ads]: getDay: no game server configured")));
+        Assert.DoesNotContain(_f.LogLines, l => l.Contains("Error Sync"));
+        Assert.Equal(2, changes);
+        Assert.Null(_f.Host.Engine.Get<IWebRequests>());
+    }
+
+    [Fact]
+    public void WithoutANetworkTheDayIsNotAskedEvenWithoutAServer()
+    {
+        _f.Config.ServerUrl = "";
+        _f.Game.SetDailyBoxDay(PhoneClock.Now.AddDays(-1).Day);
+        _f.Prefs0.NumAdsBox = 1;
+        _f.Host.Engine.GetOrAdd<Tessarim.Engine.PlatformInfo>().Reachability = () => Tessarim.Engine.NetworkReachability.NotReachable;
+        Ads.GetDay();
+        Assert.Equal(1, _f.Prefs0.NumAdsBox);
+        Assert.Equal(0, Ads.currentDay);
     }
 }

@@ -16,6 +16,8 @@ public class DailyCardsTests
         f.Prefs.SetInt(TS_Prefs.kProgression, 99);
         if (used)
         {
+            // Used up today, on the phone's date (no game server is configured).
+            f.Prefs.SetInt(TS_Prefs.kDailyBoxDay, f.Host.Clock.Now.Day);
             f.Prefs.SetInt(TS_Prefs.kNumAdsBox, 99);
             f.Prefs.SetInt(TS_Prefs.kNumPollsBox, 99);
         }
@@ -58,12 +60,18 @@ public class DailyCardsTests
         var card = kind == "video" ? boxes.AdsBoxI! : boxes.PollBoxI!;
         f.Click(card.GetComponent<Button>()!);
         f.Host.RunFrames(2);
-        if (kind == "poll") // the survey's explainer comes first
-        {
-            Assert.Equal(Localization.KeyValue("pollbox_popup"), f.Dialogs.Current!.Message);
-            f.Dialogs.Answer(Tessarim.Phone.DialogButton.Positive);
-        }
+        // At once: no explainer offers a survey that would not come.
         Assert.StartsWith(Localization.KeyValue("shop_error_" + kind + "_reach_title"), f.Dialogs.Current!.Title);
         Assert.StartsWith(Localization.KeyValue("shop_error_" + kind + "_reach_message"), f.Dialogs.Current.Message);
+    }
+
+    [Fact]
+    public void AnAvailableSurveyIsExplainedBeforeItShows()
+    {
+        using var f = DailyPhase(used: false);
+        var boxes = OpenBoxes(f);
+        f.Click(boxes.PollBoxI!.GetComponent<Button>()!);
+        f.Host.RunFrames(2);
+        Assert.Equal(Localization.KeyValue("pollbox_popup"), f.Dialogs.Current!.Message);
     }
 }

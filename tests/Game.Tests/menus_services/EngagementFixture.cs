@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
 using Tessarim.Engine;
 using Tessarim.Game;
 using Tessarim.Server;
@@ -58,15 +59,19 @@ public class EngagementFixture : GameFixture
 /// <summary>The real game server on a free loopback port with its own database.</summary>
 public sealed class LiveServer : IAsyncDisposable
 {
-    public WebApplication App { get; }
-    public Uri BaseAddress { get; }
+    public WebApplication App { get; private set; }
+    public Uri BaseAddress { get; private set; }
     public InvitationStore Store { get; }
     readonly string _db;
+    readonly DateTimeOffset _now;
+    int _dieAfterClaim;
+    readonly TaskCompletionSource _died = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    LiveServer(WebApplication app, string db)
+    LiveServer(WebApplication app, string db, DateTimeOffset now)
     {
         App = app;
         _db = db;
+        _now = now;
         BaseAddress = new Uri(app.Urls.First() + "/");
         Store = new InvitationStore(db);
     }
@@ -74,9 +79,45 @@ public sealed class LiveServer : IAsyncDisposable
     public static async Task<LiveServer> StartAsync(DateTimeOffset now)
     {
         var db = Path.Combine(Path.GetTempPath(), "tessarim-engage-" + Guid.NewGuid().ToString("N") + ".db");
+        LiveServer? server = null;
+        var app = await Launch(db, now, () => server!);
+        return server = new LiveServer(app, db, now);
+    }
+
+    static async Task<WebApplication> Launch(string db, DateTimeOffset now, Func<LiveServer> self)
+    {
         var app = GameServerApp.Build(new GameServerOptions { Urls = "http://127.0.0.1:0", DatabasePath = db, Time = new StillTime(now) });
+        // A crash between the claim's marking and its answer: the request is handled whole, its answer never leaves.
+        app.Use(async (ctx, next) =>
+        {
+            var server = self();
+            if (ctx.Request.Path != "/" + TS_Invitations.InvitationsPath || Interlocked.Exchange(ref server._dieAfterClaim, 0) == 0)
+            {
+                await next();
+                return;
+            }
+            ctx.Response.Body = Stream.Null;
+            await next();
+            ctx.Abort();
+            _ = Task.Run(async () => { await server.App.StopAsync(); server._died.TrySetResult(); });
+        });
         await app.StartAsync();
-        return new LiveServer(app, db);
+        return app;
+    }
+
+    /// <summary>The next claim is recorded, then the server dies before answering it; the task ends once it is down.</summary>
+    public Task DieAfterNextClaim()
+    {
+        _dieAfterClaim = 1;
+        return _died.Task;
+    }
+
+    /// <summary>A new server on the same database, as after a restart; it listens on a new port.</summary>
+    public async Task RestartAsync()
+    {
+        await App.DisposeAsync();
+        App = await Launch(_db, _now, () => this);
+        BaseAddress = new Uri(App.Urls.First() + "/");
     }
 
     public async ValueTask DisposeAsync()

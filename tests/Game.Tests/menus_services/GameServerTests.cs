@@ -20,6 +20,17 @@ public class GameServerRequestTests : IAsyncLifetime
         _f.Dispose();
     }
 
+    // A loopback port nobody listens on.
+    void UseUnreachableServer()
+    {
+        _f.Host.Engine.MakeCurrent();
+        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        _f.Config.ServerUrl = $"http://127.0.0.1:{port}/";
+    }
+
     void UseServer()
     {
         _f.Host.Engine.MakeCurrent();
@@ -56,6 +67,55 @@ public class GameServerRequestTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task AGrantLostToACrashArrivesOnceAtTheNextClaim()
+    {
+        UseServer();
+        var save = Directory.CreateTempSubdirectory("tessarim-claim-").FullName;
+        try
+        {
+            // The game keeps its save on disk, as the desktop does.
+            _f.Host.Engine.Set<Tessarim.Storage.PreferenceStore>(new Tessarim.Storage.FilePreferenceStore(save));
+            _f.Config.NumHintsWhenFriendInstall = 2;
+            _f.Prefs0.NumHints = 5;
+            TS_Prefs.Store.SetString("adid", "ab12cd");
+            TS_Prefs.Store.Save();
+            for (var i = 0; i < 3; i++) _server.Store.AddInstall("ab12cd", DateTimeOffset.UtcNow);
+
+            // The server marks the three installs, then dies before it answers.
+            var died = _server.DieAfterNextClaim();
+            TS_Invitations.Instance!.Activate();
+            _f.RunUntilReal(() => _f.Logged("[TS_Invitations]: Error: "), seconds: 30);
+            await died;
+            Assert.Equal((3, 3), _server.Store.Totals("ab12cd"));
+            Assert.Equal(5, new Tessarim.Storage.FilePreferenceStore(save).GetInt("NumHints"));
+        }
+        finally
+        {
+            _f.Dispose();
+        }
+
+        // The game is gone too, with nothing saved since; both start again on what they kept.
+        await _server.RestartAsync();
+        using var again = new EngagementFixture();
+        again.Host.Engine.Set<Tessarim.Storage.PreferenceStore>(new Tessarim.Storage.FilePreferenceStore(save));
+        again.Config.ServerUrl = _server.BaseAddress.ToString();
+        again.Config.NumHintsWhenFriendInstall = 2;
+        TS_Invitations.Instance!.Activate();
+        again.RunUntilReal(() => again.Logged("[TS_Invitations]: Answer: "), seconds: 30);
+        Assert.True(again.Logged("[TS_Invitations]: Answer: 3"));
+        // Saved at once, with the claim's name gone: a kill now loses nothing and repeats nothing.
+        var kept = new Tessarim.Storage.FilePreferenceStore(save);
+        Assert.Equal(11, kept.GetInt("NumHints"));
+        Assert.False(kept.HasKey(TS_Invitations.kClaimId));
+
+        TS_Invitations.Instance!.CheckInvitations();
+        again.RunUntilReal(() => again.LogLines.Count(l => l.StartsWith("[TS_Invitations]: Answer: ")) == 2, seconds: 30);
+        Assert.True(again.Logged("[TS_Invitations]: Answer: 0"));
+        Assert.Equal(11, again.Prefs0.NumHints);
+        Directory.Delete(save, true);
+    }
+
+    [Fact]
     public void AnIdRegisteredByAnotherKeyGetsNothingAndIsAskedAgainLater()
     {
         UseServer();
@@ -77,12 +137,7 @@ public class GameServerRequestTests : IAsyncLifetime
     [Fact]
     public void AnUnreachableServerGrantsNothing()
     {
-        _f.Host.Engine.MakeCurrent();
-        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        _f.Config.ServerUrl = $"http://127.0.0.1:{port}/";
+        UseUnreachableServer();
         _f.Prefs.SetString("adid", "ab12cd");
         var before = _f.Prefs0.NumHints;
 
@@ -123,6 +178,20 @@ public class GameServerRequestTests : IAsyncLifetime
         Assert.Equal((0, 0), (_f.Prefs0.NumAdsBox, _f.Prefs0.NumPollsBox));
         Assert.True(_f.Logged("[TS_Ads]: *** AD AVAILABLE"));
         Assert.Contains(_f.LogLines, l => l.Contains("Error Sync"));
+    }
+
+    [Fact]
+    public void AnUnreachableServerLeavesTheDailyCountersAsTheyAre()
+    {
+        UseUnreachableServer();
+        _f.Game.SetDailyBoxDay(3);
+        (_f.Prefs0.NumAdsBox, _f.Prefs0.NumPollsBox) = (1, 1);
+
+        TS_Ads.Instance!.GetDay();
+        _f.RunUntilReal(() => _f.Logged("[TS_Ads]: getDay error"), seconds: 30);
+        Assert.Equal((1, 1), (_f.Prefs0.NumAdsBox, _f.Prefs0.NumPollsBox));
+        Assert.Equal(3, _f.Game.GetDailyBoxDay());
+        Assert.Equal(0, TS_Ads.Instance!.currentDay);
     }
 
     [Fact]

@@ -49,8 +49,8 @@ public class GridBannerTests
         Singleton.Instance!.Config.isPremium = premium;
         var banners = BannersOverVisits(f, 14);
         Assert.All(banners, b => Assert.DoesNotMatch(@"-\d|\b0 MORE", b));
-        var counted = banners.Where(b => b.Contains("MORE PUZZLES TO OPEN", StringComparison.Ordinal)).ToList();
-        if (premium && hearts == 1) Assert.Contains(counted, b => b.Contains(" 1 MORE", StringComparison.Ordinal));
+        var counted = banners.Where(b => b.Contains(" MORE PUZZLE", StringComparison.Ordinal)).ToList();
+        if (premium && hearts == 1) Assert.Contains(counted, b => b.StartsWith("SOLVE 1 MORE PUZZLE TO OPEN", StringComparison.Ordinal));
         else Assert.Empty(counted);
         Directory.CreateDirectory(Shots);
         RenderShots.Save(f.Host, Shots, $"grid-banner-{premium}-{hearts}", 540, 960);

@@ -111,8 +111,10 @@ public class HomeTests
         Assert.Same(f.Level("Credits"), BtLevel.Current?.SelectedButton);
     }
 
-    [Fact]
-    public void OpeningTheCreditsSlidesTheHeaderAndLeaderboardOutAndClosingBringsThemBack()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void OpeningTheCreditsSlidesTheHeaderAndLeaderboardOutAndClosingBringsThemBack(bool byBackKey)
     {
         using var f = new HomeFixture();
         f.OpenHome();
@@ -134,8 +136,12 @@ public class HomeTests
         f.Click("Footer/BtnCommunity");
         Assert.Empty(f.Links.Opened);
 
-        f.Click("CreditsPopup/Popup/Header/BtnClose");
+        // The cross, or the phone's back key, closes them.
+        if (byBackKey) f.Host.PressKey(KeyCode.Escape);
+        else f.Click("CreditsPopup/Popup/Header/BtnClose");
         f.Host.RunSeconds(1f);
+        Assert.False(f.Credits.IsShown);
+        Assert.True(f.Home.SceneObject.ActiveSelf);
         Assert.Equal(header.StartPos, HomeFixture.At(header.SceneObject));
         Assert.Equal(board.StartPos, HomeFixture.At(board.SceneObject));
         Assert.Equal(HomeFixture.Out(panel), HomeFixture.At(panel.SceneObject));
@@ -215,20 +221,20 @@ public class HomeTests
     [Fact]
     public void HomeAndCreditsRender()
     {
+        Color yellow = Color.FromBytes(0xFF, 0xB3, 0x00), pink = Color.FromBytes(0xEC, 0x40, 0x7A);
         using var f = new HomeFixture();
         CreditsPuzzle.State = 1;
         f.OpenHome();
-        Capture(f, "home");
+        var credits = f.Find("BtnCredits");
+        Capture(f, "home").Shows(credits, yellow, 0.5);
         f.Click("BtnCredits");
         f.Host.RunSeconds(1.5f);
-        Capture(f, "credits");
+        // The list covers the button, under its pink header, and ends with the heart.
+        var shot = Capture(f, "credits");
+        shot.Shows(f.Find("CreditsPopup/Popup/Header"), pink, 0.5);
+        shot.Shows(f.Heart, pink, 0.3);
+        shot.Shows(credits, yellow, 0, 0.05);
     }
 
-    static void Capture(HomeFixture f, string name)
-    {
-        var file = Path.Combine(Path.GetTempPath(), $"tessarim-{name}-540x960.png");
-        f.Host.Capture(file);
-        var shot = Texture2D.FromPng(File.ReadAllBytes(file))!;
-        Assert.Equal((540, 960), (shot.Width, shot.Height));
-    }
+    static Shot Capture(HomeFixture f, string name) => RenderShots.Save(f.Host, Path.GetTempPath(), "tessarim-" + name, 540, 960);
 }

@@ -12,7 +12,7 @@ public sealed class MenuFixture : GameFixture
 {
     public MenuFixture(int width = 540, int height = 960, Action<MenuFixture>? beforeBoot = null) : base(width: width, height: height)
     {
-        Host.Engine.Set<IDeviceBridge>(Phone);
+        Phone.Install(Host.Engine);
         Host.Engine.Set(Dialogs = new NativeDialogs(Screen));
         beforeBoot?.Invoke(this);
         // A player past the tutorial: the menu opens on its own.

@@ -15,7 +15,7 @@ public sealed class TutorialFixture : GameFixture
         if (storedStep is { } s) Prefs.SetInt(TS_Prefs.kTutorialStep, s);
         if (hints is { } h) Prefs.SetInt(TS_Prefs.kNumHints, h);
         Host.Engine.GetOrAdd<PlatformInfo>().DeviceModel = deviceModel;
-        Host.Engine.Set<IDeviceBridge>(Phone);
+        Phone.Install(Host.Engine);
         Singleton.Instance!.Config.HasTutorial = true;
         new GameBootstrap().Boot(Host.Engine);
         Host.RunSeconds(2.2f);

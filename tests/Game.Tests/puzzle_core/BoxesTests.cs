@@ -63,7 +63,7 @@ public class BoxesTests
 
         var before = f.UnlockedIds();
         Tap(f, card.SceneObject);
-        Assert.Contains("1", f.Dialog!.Message);
+        Assert.Equal("Solve 1 more puzzle to open the next free box.", f.Dialog!.Message);
         f.AnswerDialog();
         Assert.Equal(before, f.UnlockedIds());
 
@@ -106,6 +106,28 @@ public class BoxesTests
         boxes.ShowFreeBox();
         Assert.False(Shown(boxes.FreeBoxI));
         Assert.True(Shown(boxes.AdsBoxI) && Shown(boxes.PollBoxI));
+    }
+
+    [Fact]
+    public void ACardTheStoreSellsNothingUnderWritesItsDotsAsALabelNotOnAPill()
+    {
+        using var f = new ShopFixture();
+        f.Save.WelcomeBoxOpened = true;
+        f.BuildShops();
+        f.Open(f.Boxes);
+        static UI.Image Pill(BtnBox card) => card.TextPrice!.Transform.Parent!.SceneObject.GetComponent<UI.Image>()!;
+
+        var social = f.Boxes.SocialBoxI!;
+        Assert.True(social.SceneObject.ActiveInHierarchy);
+        Assert.Equal(BtnBox.NoPrice, social.TextPrice!.Content);
+        Assert.Equal(0, Pill(social).Color.A);
+        Assert.NotEqual(Color.White, social.TextPrice.Color);
+
+        // The free box's count of hearts, written by the page after the card's own texts, sits on its pill.
+        var free = f.Boxes.FreeBoxI!;
+        Assert.Equal("0/" + f.Config.FreeBoxes[0].NumHearts, free.TextPrice!.Content);
+        Assert.Equal(1, Pill(free).Color.A);
+        Assert.Equal(Color.White, free.TextPrice.Color);
     }
 
     [Fact]

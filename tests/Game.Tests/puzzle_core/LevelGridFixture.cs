@@ -13,7 +13,7 @@ public class LevelGridFixture : GameFixture
 {
     public LevelGridFixture(int width = 540, int height = 960, Func<string, bool>? built = null) : base(width: width, height: height)
     {
-        Host.Engine.Set<IDeviceBridge>(Phone);
+        Phone.Install(Host.Engine);
         Host.Engine.Set(Dialogs);
         Host.Engine.Set(Prompts);
         var store = Host.Engine.Require<ResourceStore>();

@@ -9,7 +9,7 @@ namespace Tessarim.Tests.PuzzleCore;
 /// <summary>A code riddle with a heart, a code button and a light bulb, for these tests only (not a level).</summary>
 public class CodeTestPuzzle : Puzzle
 {
-    public const string Name = "CodeTest";
+    public const string LevelName = "CodeTest";
     public int TransitionsIn;
 
     public override void Init()
@@ -21,7 +21,7 @@ public class CodeTestPuzzle : Puzzle
 
     public override void onTransitionInEnded() => TransitionsIn++;
 
-    public static void Register(ResourceStore store, string name = Name) =>
+    public static void Register(ResourceStore store, string name = LevelName) =>
         store.RegisterTemplate("Puzzles/" + name + "Puzzle", parent =>
         {
             var root = new SceneObject(name + "Puzzle", parent);
@@ -71,7 +71,7 @@ public class PuzzleFixture : GameFixture
         Manager = SceneObject.Instantiate(PuzzleTemplates.Require(PuzzleTemplates.Host)).GetComponent<PuzzleManager>()!;
         Manager.Hide();
         Manager.Init();
-        Game.PuzzleName = CodeTestPuzzle.Name;
+        Game.PuzzleName = CodeTestPuzzle.LevelName;
         Game.PuzzleId = PuzzleId;
         Game.PuzzleColor = new Color(0.95f, 0.5f, 0.2f, 1f);
     }

@@ -142,7 +142,7 @@ public class PuzzleHostTests : IDisposable
     [Fact]
     public void TimeIsCountedOnceAVisitAcrossPauseAndReturn()
     {
-        var key = TS_Prefs.kTimeElapsedPrefix + CodeTestPuzzle.Name;
+        var key = TS_Prefs.kTimeElapsedPrefix + CodeTestPuzzle.LevelName;
         var puzzle = _f.Enter();
         _f.Host.RunSeconds(10);
         _f.Host.Pause(true);
@@ -168,7 +168,7 @@ public class PuzzleHostTests : IDisposable
     [Fact]
     public void FailingAddsTheVisitOnce()
     {
-        var key = TS_Prefs.kTimeElapsedPrefix + CodeTestPuzzle.Name;
+        var key = TS_Prefs.kTimeElapsedPrefix + CodeTestPuzzle.LevelName;
         var puzzle = _f.Enter();
         _f.Host.RunSeconds(3);
         puzzle.Fail();

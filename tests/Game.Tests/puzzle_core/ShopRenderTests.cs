@@ -1,18 +1,15 @@
+using Tessarim.Engine;
 using Tessarim.Game;
-using Tessarim.Rendering;
 
 namespace Tessarim.Tests.PuzzleCore;
 
-/// <summary>The shop screens as a player sees them, written to PNG files for a person to look at.</summary>
+/// <summary>The shop screens as a player sees them, written to PNG files for a person to look at and checked.</summary>
 public class ShopRenderTests
 {
-    static void Capture(ShopFixture f, string name, int width, int height)
-    {
-        var file = Path.Combine(Path.GetTempPath(), $"tessarim-{name}-{width}x{height}.png");
-        f.Host.Capture(file);
-        var shot = Texture2D.FromPng(File.ReadAllBytes(file))!;
-        Assert.Equal((width, height), (shot.Width, shot.Height));
-    }
+    static readonly Color Green = Color.FromBytes(0x66, 0xBB, 0x6A), Purple = Color.FromBytes(0xAB, 0x47, 0xBC);
+
+    static Shot Capture(ShopFixture f, string name, int width, int height) =>
+        RenderShots.Save(f.Host, Path.GetTempPath(), "tessarim-" + name, width, height);
 
     [Theory]
     [InlineData(540, 960)]
@@ -25,21 +22,30 @@ public class ShopRenderTests
         f.BuildShops();
         f.GiveHearts(4);
         f.Open(f.Boxes);
-        Capture(f, "box-shop", width, height);
+        // The free box's green face.
+        Capture(f, "box-shop", width, height).Shows(f.Boxes.FreeBoxI!.FaceI!.SceneObject, Green, 0.3);
 
         f.Boxes.showBoxPopup("mediumbox");
         f.Host.RunSeconds(1f);
-        Capture(f, "box-popup", width, height);
+        var popup = f.Boxes.BoxPopupI!;
+        var shot = Capture(f, "box-popup", width, height);
+        shot.Shows(popup.HeaderI!.SceneObject, Purple, 0.5);
+        shot.Shows(popup.BoxI!.SceneObject, Purple, 0.3);
         f.Boxes.OpenBox();
         f.Host.RunSeconds(0.9f);
-        Capture(f, "box-burst", width, height);
+        // The box has burst: the green level buttons fly out where it stood.
+        shot = Capture(f, "box-burst", width, height);
+        shot.Shows(popup.HeaderI!.SceneObject, Purple, 0.5);
+        shot.Shows(popup.BoxI!.SceneObject, Purple, 0, 0.1);
+        shot.Shows(popup.BoxI!.SceneObject, Green, 0.3);
         f.Host.RunSeconds(3f);
 
         f.Boxes.Hide();
         f.Save.NumHints = 7;
         f.Open(f.Hints);
-        f.Hints.addHints(f.Hints.getItemWithId("hintspack1")!);
+        var pack = f.Hints.getItemWithId("hintspack1")!;
+        f.Hints.addHints(pack);
         f.Host.RunSeconds(1.2f);
-        Capture(f, "hint-shop", width, height);
+        Capture(f, "hint-shop", width, height).Shows(pack.BackgroundI!, Purple, 0.25);
     }
 }

@@ -14,10 +14,12 @@ namespace Tessarim.Tests.Reach;
 /// </summary>
 public sealed class BootedGame : GameFixture
 {
-    public BootedGame(bool tutorial = false, int? hints = null, Action<BootedGame>? atConsent = null, bool fresh = false, bool permissionsAsked = true) : base()
+    public BootedGame(bool tutorial = false, int? hints = null, Action<BootedGame>? atConsent = null, bool fresh = false, bool permissionsAsked = true,
+        string language = "English") : base()
     {
         Host.Engine.MakeCurrent();
-        Host.Engine.Set<IDeviceBridge>(Phone);
+        Host.Engine.GetOrAdd<PlatformInfo>().SystemLanguage = language;
+        Phone.Install(Host.Engine);
         if (hints is { } h) Prefs.SetInt(TS_Prefs.kNumHints, h);
         if (!tutorial)
         {

@@ -13,7 +13,7 @@ namespace Tessarim.Tests.Reach;
 /// with the event system on a dry run, so a tap lands nowhere while its route is read: the tap must
 /// reach the element, or something visible drawn over it, never something invisible in front.
 /// </summary>
-public sealed class Reacher
+public sealed class Reacher : IScreenCheck
 {
     readonly HeadlessHost _host;
     public Reacher(HeadlessHost host) => _host = host;

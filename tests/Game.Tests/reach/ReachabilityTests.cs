@@ -1,5 +1,4 @@
 using Tessarim.Engine;
-using Tessarim.Game;
 using Tessarim.Rendering;
 using Xunit.Abstractions;
 
@@ -11,149 +10,25 @@ namespace Tessarim.Tests.Reach;
 /// </summary>
 public class ReachabilityTests(ITestOutputHelper output)
 {
-    static SceneObject Find(SceneObject root, string name) =>
-        root.GetComponentsInChildren<Tessarim.Engine.Transform>(true).First(t => t.SceneObject.Name == name).SceneObject;
+    static IScreenCheck Reach(HeadlessHost host) => new Reacher(host);
 
-    void Verdict(Reacher r)
-    {
-        output.WriteLine($"checked {r.Checked} elements on {r.Screens.Count} screens");
-        Assert.True(r.Failures.Count == 0, string.Join("\n", r.Failures));
-        Assert.True(r.Checked > r.Screens.Count, "too few elements were found to check");
-    }
+    void Verdict(IScreenCheck check) => check.Verdict(output, "elements");
 
     [Fact]
     public void Menu_pages_and_their_popups()
     {
-        Reacher? r = null;
-        using var g = new BootedGame(atConsent: game =>
-        {
-            r = new Reacher(game.Host);
-            r.Check("consent popup", PopupManager.Instance!.popupPrivacy.btn0.SceneObject);
-        });
-        var home = g.Menu.HomeI.GetComponent<Home>()!;
-        r!.Check("home page");
-        var privacy = PopupManager.Instance!.popupPrivacy;
-        g.Tap(home.SceneObject.Transform.Find("Footer/BtnPrivacy")?.SceneObject ?? Find(home.SceneObject, "BtnPrivacy"));
-        g.Host.RunSeconds(1.5f);
-        r.Check("privacy settings", privacy.btn0.SceneObject, privacy.toggleAnalytics.SceneObject);
-        g.Tap(privacy.btn0);
-        g.Host.RunSeconds(1.5f);
-        r.Check("home page again");
-        for (var tab = 1; tab < 4; tab++)
-        {
-            g.OpenTab(tab);
-            r.Check("tab " + tab);
-        }
-
-        // The credits popup, while the credits riddle waits for its heart.
-        g.OpenTab(1);
-        g.OpenLevel("Credits");
-        g.LeaveLevel();
-        g.OpenTab(0);
-        g.Tap(home.SceneObject.Transform.Find("BtnCredits")!.SceneObject);
-        g.Host.RunSeconds(1.5f);
-        var credits = home.CreditsPopupI!;
-        r.Check("credits popup", credits.HeartI!.SceneObject, credits.PopupI!.Transform.Find("Header/BtnClose")!.SceneObject);
+        Tours.MenuPagesAndPopups(Reach, out var r);
         Verdict(r);
     }
 
     [Fact]
-    public void The_popups_over_a_riddle()
-    {
-        using var g = new BootedGame(hints: 3);
-        var r = new Reacher(g.Host);
-        g.OpenTab(1);
-        var host = PuzzleManager.Instance!;
-
-        // A riddle lost: the fail popup is left through the header's level button, or helped by its hint button.
-        g.OpenLevel("MouseUp");
-        g.Host.RunUntil(() => PopupFail.Instance!.IsShown, 60 * 10);
-        g.Host.RunSeconds(2.5f);
-        r.Check("fail popup", BtLevel.Current!.SceneObject, host.HintButtonI);
-        // Left by the header button only when that one is reachable.
-        Assert.True(r.Failures.Count == 0, string.Join("\n", r.Failures));
-        g.LeaveLevel();
-
-        g.OpenLevel("ASCII");
-        r.Check("a code riddle", BtLevel.Current!.SceneObject, host.HintButtonI);
-        g.Tap(host.HintButtonI!);
-        g.Host.RunSeconds(1.2f);
-        var hint = PopupHint.Instance!;
-        r.Check("hint popup", hint.BtHint1!.SceneObject);
-        g.Tap(hint.SceneObject.Transform.Find("Body/Header/Close")!.SceneObject);
-        g.Host.RunSeconds(1.2f);
-        g.LeaveLevel();
-
-        // A riddle won: its level button lands in the win popup, the way back to the grid.
-        g.OpenLevel("DragAndDrop", 2.5f);
-        g.UncoverAndTouchTheHeart();
-        g.Host.RunUntil(() => PopupWin.Instance is { IsShown: true }, 60 * 5);
-        g.Host.RunSeconds(1.5f);
-        r.Check("win popup", BtLevel.Current!.SceneObject);
-        Verdict(r);
-    }
+    public void The_popups_over_a_riddle() => Verdict(Tours.PopupsOverARiddle(Reach));
 
     [Fact]
-    public void A_new_players_box_and_permission_explainer()
-    {
-        using var g = new BootedGame(fresh: true, permissionsAsked: false);
-        var r = new Reacher(g.Host);
-        g.OpenTab(2);
-        var welcome = SceneObject.FindObjectOfType<BtnBox>()!;
-        r.Check("box shop", welcome.SceneObject);
-        g.Tap(welcome.SceneObject);
-        g.Host.RunSeconds(1.5f);
-        var box = SceneObject.FindObjectOfType<BoxPopup>()!;
-        r.Check("box popup", box.BoxShopI!.SceneObject);
-        g.Tap(box.BoxShopI!);
-        g.Host.RunUntil(() => g.Menu.curPage == g.Menu.LevelSelectionI, 60 * 15);
-        g.Host.RunSeconds(4f);
-        r.Check("grid after the box");
-
-        // Before the first level, the phone's permissions are explained on two pages.
-        var explainer = PopupManager.Instance!.popupPermissions;
-        g.Tap(g.ScrollTo("DragAndDrop").SceneObject);
-        for (var page = 1; page <= 2; page++)
-        {
-            g.Host.RunUntil(() => explainer.BtnNextI.SceneObject.ActiveInHierarchy && explainer.BtnNextI.Interactable, 60 * 15);
-            g.Host.RunSeconds(0.5f);
-            r.Check("permissions explainer page " + page, explainer.BtnNextI.SceneObject);
-            g.Tap(explainer.BtnNextI);
-        }
-        Verdict(r);
-    }
+    public void A_new_players_box_and_permission_explainer() => Verdict(Tours.NewPlayersBoxAndExplainer(Reach));
 
     [Fact]
-    public void The_first_level_of_the_tutorial()
-    {
-        using var g = new BootedGame(tutorial: true);
-        var r = new Reacher(g.Host);
-        var t = TutorialManager.Instance!;
-        g.Host.RunUntil(() => TutorialManager.CurStepId == 1 && t.AllSteps[0].BtnNext!.ActiveInHierarchy, 60 * 15);
-        g.Tap(t.AllSteps[0].BtnNext!);
-        g.Host.RunUntil(() => TutorialManager.CurStepId == 2 && t.AllSteps[1].BtnNext!.ActiveInHierarchy, 60 * 15);
-        g.Tap(t.AllSteps[1].BtnNext!);
-        g.Host.RunUntil(() => t.BoxIntroI!.GetComponent<UI.Button>()!.Interactable, 60 * 15);
-        r.Check("tutorial box", t.BoxIntroI);
-        g.Tap(t.BoxIntroI!);
-        g.Host.RunUntil(() => TutorialManager.CurStepId == 4, 60 * 15);
-        g.Host.RunSeconds(2f);
-        r.Check("tutorial grid");
-        g.Tap(g.Grid.CurPuzzles[0].SceneObject);
-        g.Host.RunSeconds(2.5f);
-        Assert.Equal(5, TutorialManager.CurStepId);
-        r.Check("tutorial first level");
-
-        g.UncoverAndTouchTheHeart();
-        g.Host.RunUntil(() => PopupWin.Instance is { IsShown: true }, 60 * 5);
-        g.Host.RunSeconds(1.5f);
-        r.Check("tutorial win popup", BtLevel.Current!.SceneObject);
-        g.LeaveLevel();
-        g.Host.RunUntil(() => TutorialManager.CurStepId == 7, 60 * 15);
-        g.Host.RunSeconds(2f);
-        r.Check("tutorial second level pointed at", g.Grid.CurPuzzles[1].SceneObject);
-        Verdict(r);
-    }
+    public void The_first_level_of_the_tutorial() => Verdict(Tours.TutorialFirstLevel(Reach));
 }
 
 /// <summary>Every level of the game, opened from the grid by a tap as a player opens it.</summary>
@@ -165,30 +40,10 @@ public class RiddleReachabilityTests(ITestOutputHelper output)
     [MemberData(nameof(Quarters))]
     public void Every_riddle_just_after_it_opens(int quarter)
     {
-        using var g = new BootedGame();
-        var levels = LevelTable.Current.Levels.OrderBy(l => l.Order).Where((_, i) => i % 4 == quarter).ToList();
-        var r = new Reacher(g.Host);
-        g.OpenTab(1);
-        foreach (var level in levels)
+        var r = (Reacher)Tours.EveryRiddle(host => new Reacher(host), quarter, opened: (g, level) =>
         {
-            var name = $"level {level.Num} {level.PuzzleName}";
-            try
-            {
-                g.OpenLevel(level.PuzzleName);
-            }
-            catch (InvalidOperationException e)
-            {
-                r.Failures.Add(name + ": " + e.Message);
-                continue;
-            }
-            // Every riddle can be left by its header button and asked for a tip, but the held-finger
-            // riddle, whose level button stays under the finger that opened it.
-            var header = level.PuzzleName == "MouseUp" ? null : BtLevel.Current?.SceneObject;
-            r.Check(name, header, PuzzleManager.Instance!.HintButtonI);
             if (Environment.GetEnvironmentVariable("REACH_SHOTS") is { } dir) g.Host.Capture(Path.Combine(dir, level.PuzzleName + ".png"));
-            if (BtLevel.Current != null) g.LeaveLevel();
-            else r.Failures.Add(name + ": no level button in the header to leave by");
-        }
+        });
         output.WriteLine($"checked {r.Checked} elements on {r.Screens.Count} screens");
         Assert.True(r.Failures.Count == 0, string.Join("\n", r.Failures));
     }

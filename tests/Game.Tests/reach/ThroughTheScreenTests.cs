@@ -16,6 +16,11 @@ public class ThroughTheScreenTests
         RenderShots.Save(g.Host, Shots, name, g.Host.Engine.Screen.Width, g.Host.Engine.Screen.Height);
     }
 
+    /// <summary>A sliding panel is in its place on the screen.</summary>
+    static bool PanelIn(SceneObject? panel) =>
+        panel is { ActiveInHierarchy: true } && panel.GetComponent<MovingUI>() is { } m
+        && System.Numerics.Vector2.Distance(((RectTransform)panel.Transform).AnchoredPosition, m.StartPos) < 1;
+
     [Fact]
     public void The_credits_riddle_is_won_by_the_heart_in_the_credits_popup()
     {
@@ -36,6 +41,14 @@ public class ThroughTheScreenTests
         g.Host.RunUntil(() => PopupWin.Instance is { IsShown: true }, 60 * 5);
         Assert.Equal("Credits", Singleton.Instance!.PuzzleName);
         Assert.True(TS_Prefs.Instance!.IsPuzzleCompleted(credits.Id));
+
+        // Back on the grid, nothing of the home page is left over it.
+        g.Host.RunSeconds(1.5f);
+        g.LeaveLevel();
+        g.Host.RunSeconds(2f);
+        Shot(g, "credits-won-grid");
+        Assert.Same(g.Menu.LevelSelectionI, g.Menu.curPage);
+        Assert.False(home.SceneObject.ActiveInHierarchy, "the home page is still active over the grid");
     }
 
     [Fact]
@@ -51,13 +64,19 @@ public class ThroughTheScreenTests
         g.Host.RunSeconds(1.5f);
         Shot(g, "fail-popup");
 
+        Assert.True(PanelIn(PopupFail.Instance!.SocialCont));
         g.Tap(PuzzleManager.Instance!.HintButtonI!);
         g.Host.RunSeconds(1.2f);
         Assert.True(PopupHint.Instance!.IsShown);
+        // One share panel at a time: the tips' own, in place of the fail popup's.
+        Assert.True(PanelIn(PopupHint.Instance.SocialCont));
+        Assert.False(PanelIn(PopupFail.Instance.SocialCont));
+        Shot(g, "fail-popup-tips");
         g.Tap(PopupHint.Instance.SceneObject.Transform.Find("Body/Header/Close")!.SceneObject);
         g.Host.RunSeconds(1.2f);
         Assert.False(PopupHint.Instance.IsShown);
         Assert.True(PopupFail.Instance!.IsShown);
+        Assert.True(PanelIn(PopupFail.Instance.SocialCont));
 
         g.LeaveLevel();
         g.Host.RunSeconds(1f);

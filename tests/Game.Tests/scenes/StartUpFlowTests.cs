@@ -3,7 +3,7 @@ using Tessarim.Game;
 using Tessarim.Rendering;
 using Tessarim.UI;
 
-namespace Tessarim.Tests;
+namespace Tessarim.Tests.Scenes;
 
 /// <summary>The working scene booted headless: splash, fade, consent gate, then the menu or the tutorial.</summary>
 public class StartUpFlowTests

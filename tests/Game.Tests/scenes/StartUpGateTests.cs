@@ -2,7 +2,7 @@ using Tessarim.Engine;
 using Tessarim.Game;
 using Tessarim.Storage;
 
-namespace Tessarim.Tests;
+namespace Tessarim.Tests.Scenes;
 
 /// <summary>The consent gate and the tutorial-or-menu choice over the booted working scene.</summary>
 public class StartUpGateTests

@@ -1,8 +1,9 @@
 using Tessarim.Engine;
 using Tessarim.Game;
 using Tessarim.Phone;
+using Tessarim.Tests.Scenes;
 
-namespace Tessarim.Tests;
+namespace Tessarim.Tests.Shell;
 
 /// <summary>The two permission stages, counted by the stored list length whatever the answers.</summary>
 public class PermissionsTests

@@ -12,7 +12,7 @@ public class PhoneFixture : GameFixture
     public PhoneFixture(int width = 1080, int height = 1920) : base(width: width, height: height)
     {
         Phone = new ScriptablePhone(Host.Clock);
-        Host.Engine.Set<IDeviceBridge>(Phone);
+        Phone.Install(Host.Engine);
     }
 
     public ScriptablePhone Phone { get; }

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Tessarim.Engine;
 using Tessarim.Game;
+using Tessarim.Tests.Scenes;
 
-namespace Tessarim.Tests;
+namespace Tessarim.Tests.Shell;
 
 /// <summary>The popup host's taps, subscribers and light bulbs over the booted working scene.</summary>
 public class PopupHostTests

@@ -268,7 +268,7 @@ public class GameStateActionTests
         using var f = new GameFixture();
         var phone = new Tessarim.Phone.ScriptablePhone();
         phone.Phone.State.AirplaneMode = airplane;
-        f.Host.Engine.Set<Tessarim.Phone.IDeviceBridge>(phone);
+        phone.Install(f.Host.Engine);
         Assert.Equal(expected, Singleton.Instance!.CheckInternet());
         Assert.Equal(!expected, f.Logged("[Singleton]: ShowPopup: "));
     }
@@ -333,5 +333,43 @@ public class SharedCloudFolderTests : IDisposable
         _f.Host.RunFrames(3);
 
         Assert.Equal((7, 4, 1), (_f.Prefs.GetInt("NumHints"), _f.Prefs.GetInt("TutorialStep"), _f.Prefs.GetInt("QRCode")));
+    }
+
+    // What another machine's damaged write leaves in a key file, over a local value that must stay.
+    [Theory]
+    [InlineData("NumHints", 9, "i\nnot-a-number")]
+    [InlineData("NumHints", 9, "i\n99999999999")]
+    [InlineData("NumHints", 9, "i\n")]
+    [InlineData("NumHints", 9, "s\nnine")]
+    [InlineData("TutorialStep", 4, "b\n1")]
+    [InlineData("QRCode", 1, "b\n")]
+    [InlineData("QRCode", 1, "b\nyes")]
+    [InlineData("QRCode", 1, "s\n1")]
+    public void ADamagedValueIsSkippedTheLocalOneStaysAndTheFileIsSetAside(string key, int local, string file)
+    {
+        _f.Prefs.SetInt(key, local);
+        _f.Prefs.SetInt("PuzzleCompleted3", 1);
+        var name = FolderCloudStore.FileNameOf(key)!;
+        // The folder's watch writes on its own thread: every line is heard, and those naming this folder's file count.
+        var lines = new List<string>();
+        void Heard(LogLine l) { lock (lines) lines.Add(l.Text); }
+        Log.LineWritten += Heard;
+        // As a synced folder brings it: whole, under its name at once.
+        var temp = Path.Combine(_dir, "incoming.part");
+        File.WriteAllText(temp, file);
+        File.Move(temp, Path.Combine(_dir, name));
+
+        bool SetAside() => Directory.GetFiles(_dir, name + ".corrupt-*").Length == 1;
+        FramesUntil(() => SetAside() || _f.Prefs.GetInt(key) != local);
+        _f.Host.RunFrames(3);
+
+        Assert.Equal(local, _f.Prefs.GetInt(key));
+        Assert.Equal(1, _f.Prefs.GetInt("PuzzleCompleted3"));
+        Assert.True(SetAside(), "the damaged file was not set aside");
+        Assert.False(File.Exists(Path.Combine(_dir, name)));
+        var aside = Directory.GetFiles(_dir, name + ".corrupt-*")[0];
+        Assert.Equal(file, File.ReadAllText(aside));
+        Log.LineWritten -= Heard;
+        lock (lines) Assert.Single(lines, l => l.Contains(Path.GetFileName(aside)) && l.Contains("\"" + key + "\""));
     }
 }

@@ -13,9 +13,10 @@ public class AudioClipTests
     static byte[] Wav(int format, int bits, int channels, int rate, float[] samples, int? blockAlign = null, int extraDataBytes = 0)
     {
         var data = new MemoryStream();
+        Span<byte> b = stackalloc byte[8];
         foreach (float s in samples)
         {
-            Span<byte> b = stackalloc byte[8];
+            b.Clear();
             switch (format, bits)
             {
                 case (3, 32): BinaryPrimitives.WriteSingleLittleEndian(b, s); break;

@@ -153,6 +153,43 @@ public class EmulatedPhoneTests
         finally { Directory.Delete(dir, true); }
     }
 
+    /// <summary>Switched off and on, a phone keeps its switches, plugs, battery, volume, brightness, clock and name.</summary>
+    [Fact]
+    public void ThePhoneKeepsWhatAPhoneKeepsWhenSwitchedOff()
+    {
+        var dir = Directory.CreateTempSubdirectory("tessarim-phone-").FullName;
+        try
+        {
+            var first = new EmulatedPhone(dir, new MemoryClipboard(), new ManualClock());
+            first.State.UseHostName("desk");
+            var s = first.State;
+            (s.AirplaneMode, s.Bluetooth, s.SimCard, s.Charging, s.WiredHeadset) = (true, true, false, true, true);
+            (s.BatteryLevel, s.Volume, s.Brightness, s.ClockOffset) = (42, 3, 200, TimeSpan.FromHours(-2));
+            // Not kept: how it lies, a call, the torch, the lock, the screen, the badge.
+            first.Motion.SetFaceDown();
+            (s.CallState, s.Torch, s.Locked, s.ScreenOn, s.Badge) = (CallState.Ringing, true, true, false, 5);
+            // Nothing is written until the host saves (with the game's preferences).
+            Assert.False(File.Exists(Path.Combine(dir, "phone-settings.json")));
+            s.SaveSettings();
+
+            var again = new EmulatedPhone(dir, new MemoryClipboard(), new ManualClock()).State;
+            again.UseHostName("desk");
+            Assert.Equal((true, true, false, true, true), (again.AirplaneMode, again.Bluetooth, again.SimCard, again.Charging, again.WiredHeadset));
+            Assert.Equal((42f, 3, 200, TimeSpan.FromHours(-2)), (again.BatteryLevel, again.Volume, again.Brightness, again.ClockOffset));
+            Assert.Equal((CallState.Idle, false, false, true, 0), (again.CallState, again.Torch, again.Locked, again.ScreenOn, again.Badge));
+            // The computer's name was not the phone's own: a renamed computer renames it.
+            again.UseHostName("laptop");
+            Assert.Equal("laptop", again.DeviceName);
+            again.DeviceName = "Pocket";
+            again.SaveSettings();
+            var renamed = new EmulatedPhone(dir, new MemoryClipboard(), new ManualClock()).State;
+            renamed.UseHostName("laptop");
+            Assert.Equal("Pocket", renamed.DeviceName);
+            Assert.Equal(90f, new EmulatedPhone(dir, new MemoryClipboard(), new ManualClock()).Motion.Pitch);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public void ADamagedPhoneBookIsSetAsideAndThePhoneStarts()
     {

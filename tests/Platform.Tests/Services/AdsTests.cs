@@ -57,11 +57,18 @@ public class RewardedSurveyTests : IDisposable
 
     public void Dispose() => _dir.Dispose();
 
+    internal static readonly SurveyQuestion[] Questions =
+    [
+        new("How do you like it?", ["A lot", "Somewhat", "Not much"]),
+        new("How often do you play?", ["Every day", "Every week", "Rarely"]),
+    ];
+
     StandInRewardedSurvey Make(bool eligible = true, bool available = true)
     {
         var s = new StandInRewardedSurvey(new StandInSurveyOptions
         {
             AnswersFolder = _dir.Path, Presenter = _screen, MainThread = _q, Eligible = eligible, Available = available,
+            Questions = Questions,
         });
         s.SetReceiver("TS_Ads");
         return s;

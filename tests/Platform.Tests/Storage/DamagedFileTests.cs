@@ -88,7 +88,7 @@ public class DamagedFileTests
 public class SaveDurabilityTests
 {
     [Fact]
-    public void TheFolderIsSyncedAfterTheRename()
+    public async Task TheFolderIsSyncedAfterTheRename()
     {
         var strace = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, "strace")).FirstOrDefault(File.Exists);
         if (strace is null)
@@ -107,7 +107,7 @@ public class SaveDurabilityTests
             {
                 var err = p.StandardError.ReadToEndAsync();
                 Assert.True(p.WaitForExit(30_000), "the traced save did not finish");
-                Assert.True(p.ExitCode == 0, "traced save failed: " + err.Result);
+                Assert.True(p.ExitCode == 0, "traced save failed: " + await err);
             }
             var lines = File.ReadAllLines(trace);
             var rename = Array.FindIndex(lines, l => l.Contains("rename") && l.Contains("\"" + dir.File("prefs.json") + "\""));
@@ -119,5 +119,54 @@ public class SaveDurabilityTests
             Assert.Contains(lines.Skip(rename), l => l.Contains($"fsync({open!.Groups[1].Value})") && l.EndsWith("= 0"));
         }
         finally { File.Delete(trace); }
+    }
+}
+
+/// <summary>What a killed writer leaves: temporary files beside the stores, which each store clears at its start.</summary>
+public class StaleTempFileTests
+{
+    static readonly DateTime LongAgo = DateTime.UtcNow.AddHours(-1);
+
+    // A killed writer's leftover, older than this process; and what must stay: names of other patterns, a temporary
+    // file newer than the process (another writer's, in progress), a folder of the pattern's name.
+    static (string Stale, string[] Kept) Leave(string folder, string prefix)
+    {
+        string Temp(string tail) => Path.Combine(folder, prefix + tail);
+        var stale = Temp($".tmp-4242-{Guid.NewGuid():N}");
+        var fresh = Temp($".tmp-4243-{Guid.NewGuid():N}");
+        var kept = new[] { fresh, Temp(".tmp-4242-nothex"), Path.Combine(folder, "notes" + $".tmp-4242-{Guid.NewGuid():N}"), Temp($".tmp-4244-{Guid.NewGuid():N}.kv") };
+        foreach (var f in kept.Prepend(stale)) File.WriteAllText(f, "half a save");
+        foreach (var f in kept.Skip(1).Prepend(stale)) File.SetLastWriteTimeUtc(f, LongAgo);
+        File.SetLastWriteTimeUtc(fresh, DateTime.UtcNow.AddMinutes(5));
+        var dir = Temp($".tmp-4245-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        Directory.SetLastWriteTimeUtc(dir, LongAgo);
+        return (stale, [.. kept, dir]);
+    }
+
+    public static TheoryData<string> Stores => new() { "prefs", "cloud", "permissions" };
+
+    [Theory, MemberData(nameof(Stores))]
+    public void AStoreRemovesOnlyItsOwnStaleTemporaryFilesAtStart(string store)
+    {
+        using var dir = new TempFolder();
+        var (stale, kept) = store switch
+        {
+            "prefs" => Leave(dir.Path, FilePreferenceStore.DefaultFileName),
+            "cloud" => Leave(dir.Path, ""),
+            _ => Leave(dir.Path, "permissions.json"),
+        };
+        File.WriteAllText(dir.File("other.json"), "{}");
+
+        switch (store)
+        {
+            case "prefs": new FilePreferenceStore(dir.Path).Save(); break;
+            case "cloud": using (var cloud = new FolderCloudStore(dir.Path, new MainThreadQueue())) cloud.SetInt("NumHints", 3); break;
+            default: new PermissionPrompts(new HeadlessPhonePresenter(), dir.File("permissions.json")).Set("android.permission.CAMERA", PermissionState.Granted); break;
+        }
+
+        Assert.False(File.Exists(stale), "the stale temporary file is still there");
+        foreach (var k in kept) Assert.True(Path.Exists(k), $"{Path.GetFileName(k)} was removed");
+        Assert.True(File.Exists(dir.File("other.json")));
     }
 }

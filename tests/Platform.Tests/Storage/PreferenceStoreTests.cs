@@ -83,14 +83,13 @@ public class PreferenceStoreTests
         Assert.True(float.IsNaN(t.GetFloat("nan")));
         Assert.Equal("💡 x\n6", t.GetString("emoji \"q\" "));
         Assert.False(t.HasKey("gone"));
-        Assert.False(File.Exists(t.FilePath + AtomicFile.TempSuffix));
+        Assert.Equal([t.FilePath], Directory.GetFiles(dir.Path));
     }
 
     [Theory]
     [InlineData("", 0)]
     [InlineData("not json at all", 0)]
     [InlineData("{\"version\":1,\"entries\":{\"a\":{\"i\":1},\"b\":{\"i\":2},\"c\":{\"i\":", 2)] // cut mid-write
-    [InlineData("{\"version\":1,\"entries\":{\"a\":{\"i\":1},\"b\":{\"i\":\"two\"}}}", 1)]      // wrong value type
     public void CorruptFileIsSetAsideAndStartUpGoesOn(string content, int kept)
     {
         using var dir = new TempFolder();
@@ -112,6 +111,50 @@ public class PreferenceStoreTests
         s.SetInt("z", 9);
         s.Save();
         Assert.Equal(9, new FilePreferenceStore(dir.Path).GetInt("z"));
+    }
+
+    // Each is whole JSON, but not a value of its tag's type.
+    [Theory]
+    [InlineData("{\"i\":\"nine\"}")]
+    [InlineData("{\"i\":99999999999}")]
+    [InlineData("{\"i\":1.5}")]
+    [InlineData("9")]
+    [InlineData("[1,2]")]
+    [InlineData("{}")]
+    [InlineData("{\"q\":1}")]
+    [InlineData("{\"i\":1,\"s\":\"x\"}")]
+    [InlineData("{\"s\":{\"deep\":[1,{\"i\":2}]}}")]
+    [InlineData("{\"f\":\"abc\"}")]
+    [InlineData("null")]
+    public void AWholeFileKeepsItsSoundEntriesAndDropsTheBadOne(string bad)
+    {
+        using var dir = new TempFolder();
+        var content = "{\"version\":1,\"entries\":{\"PuzzleCompleted3\":{\"i\":1},\"NumHints\":" + bad + ",\"Email\":{\"s\":\"x@y\"},\"f\":{\"f\":0.5}}}";
+        File.WriteAllText(dir.File(FilePreferenceStore.DefaultFileName), content);
+        var warnings = new List<string>();
+        // Other tests log at the same time: only this folder's lines count.
+        void OnLine(LogLine l) { if (l.Level == LogLevel.Warning && l.Text.Contains(dir.Path)) lock (warnings) warnings.Add(l.Text); }
+        Log.LineWritten += OnLine;
+        FilePreferenceStore s;
+        try { s = new FilePreferenceStore(dir.Path); }
+        finally { Log.LineWritten -= OnLine; }
+
+        Assert.Equal((1, "x@y", 0.5f), (s.GetInt("PuzzleCompleted3"), s.GetString("Email"), s.GetFloat("f")));
+        Assert.False(s.HasKey("NumHints"));
+        var warning = Assert.Single(warnings);
+        Assert.Contains("\"NumHints\"", warning);
+        Assert.NotNull(s.SetAsidePath);
+        Assert.Contains(s.SetAsidePath!, warning);
+        Assert.Equal(content, File.ReadAllText(s.SetAsidePath!));
+
+        // The next start finds the sound entries alone, and says nothing.
+        s.SaveIfDirty();
+        warnings.Clear();
+        Log.LineWritten += OnLine;
+        try { s = new FilePreferenceStore(dir.Path); }
+        finally { Log.LineWritten -= OnLine; }
+        Assert.Empty(warnings);
+        Assert.Equal(["Email", "PuzzleCompleted3", "f"], s.Keys.Order(StringComparer.Ordinal));
     }
 
     [Fact]
@@ -150,5 +193,8 @@ public class PreferenceStoreTests
             Assert.Equal(counter / 2f, store.GetFloat("half"));
             lastSeen = counter;
         }
+        // Whatever the kills left half written goes at the next start of a game.
+        TestChild.Run("prefs-save", dir.Path);
+        Assert.Equal([dir.File(FilePreferenceStore.DefaultFileName)], Directory.GetFiles(dir.Path));
     }
 }

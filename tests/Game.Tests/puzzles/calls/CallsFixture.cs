@@ -5,16 +5,16 @@ using Tessarim.Tests.Puzzles.Device;
 
 namespace Tessarim.Tests.Puzzles.Calls;
 
-/// <summary>The device fixture with the call riddles' levels and the phone's own device panel.</summary>
+/// <summary>The device fixture with the phone's own device panel.</summary>
 public class CallsFixture : DeviceFixture
 {
-    public static readonly Dictionary<string, int> CallLevelIds = new() { ["Torch"] = 31, ["FakeCall"] = 55, ["PhoneCall"] = 66 };
+    public static new readonly string[] Riddles = ["Torch", "FakeCall", "PhoneCall"];
 
     public CallsFixture(int width = 540, int height = 960) : base(width, height) => Panel = new DevicePanel(Phone.Phone);
 
     public DevicePanel Panel { get; }
 
-    public T EnterCall<T>(string name) where T : Puzzle => Enter<T>(name, CallLevelIds[name]);
+    public T EnterCall<T>(string name) where T : Puzzle => Enter<T>(name);
 
     public static string ShotDir => Path.Combine(Path.GetTempPath(), "tessarim-calls-shots");
 

@@ -10,15 +10,13 @@ public class CallsRenderTests
     [InlineData(1080, 2340)]
     public void EveryCallRiddleRenders(int width, int height)
     {
-        foreach (var name in CallsFixture.CallLevelIds.Keys)
+        foreach (var name in CallsFixture.Riddles)
         {
             using var f = new CallsFixture(width, height);
             f.Game.Config.IsTestMode = true;
-            f.Enter<Puzzle>(name, CallsFixture.CallLevelIds[name]);
+            f.Enter<Puzzle>(name);
             f.Host.RunSeconds(FakeCallPuzzle.TestModeDelay + 0.5);
-            var shot = name + "_" + width + "x" + height;
-            f.Shot(shot);
-            Assert.True(new FileInfo(Path.Combine(CallsFixture.ShotDir, shot + ".png")).Length > 1000);
+            RiddleLooks.Check(name, RenderShots.Save(f.Host, CallsFixture.ShotDir, name, width, height), f.Manager);
         }
     }
 }

@@ -97,7 +97,7 @@ public class FakeCallTests : IDisposable
     [Fact]
     public void The_back_key_on_the_call_screen_ends_the_call_and_stays_in_the_level()
     {
-        _f.Prefs.SetInt(TS_Prefs.kPuzzleUnlocked + CallsFixture.CallLevelIds["FakeCall"], 1);
+        _f.Prefs.SetInt(TS_Prefs.kPuzzleUnlocked + _f.IdOf("FakeCall"), 1);
         var page = Tessarim.Tests.PuzzleCore.BtLevelTests.ShowGrid(_f);
         // Far down the grid: its button is tapped as a finger on it would.
         page.GetPuzzleByName("FakeCall")!.Tap();

@@ -2,7 +2,6 @@ using Tessarim.Engine;
 using Tessarim.Game;
 using Tessarim.Media;
 using Tessarim.Media.Camera;
-using Tessarim.Tests.Puzzles.Motion;
 
 namespace Tessarim.Tests.Puzzles.Camera;
 
@@ -18,12 +17,9 @@ public sealed class FakeFaces : IFaceCounter
 }
 
 /// <summary>The puzzle host on an emulated phone with a back and a front camera fed by the test.</summary>
-public class CameraFixture : MotionFixture
+public class CameraFixture : RiddleFixture
 {
-    public static new readonly Dictionary<string, int> LevelIds = new()
-    {
-        ["Camera2"] = 15, ["Camera"] = 21, ["Vocal"] = 33, ["Camera3"] = 38, ["Camera4"] = 46,
-    };
+    public static readonly string[] Riddles = ["Camera2", "Camera", "Camera3", "Camera4"];
 
     public CameraFixture(bool withCameras = true, int width = 540, int height = 960) : base(width, height)
     {
@@ -41,16 +37,4 @@ public class CameraFixture : MotionFixture
 
     public static CameraFrame Solid(byte r, byte g, byte b) => CameraFrame.Solid(64, 48, new Color32(r, g, b, 255));
 
-    /// <summary>Enters one of these levels as the level list does and lets its first frame run.</summary>
-    public new T Enter<T>(string name) where T : Puzzle
-    {
-        Game.PuzzleName = name;
-        Game.PuzzleId = LevelIds[name];
-        Manager.Show();
-        Assert.True(Manager.LoadPuzzle());
-        Host.RunFrame();
-        return Assert.IsAssignableFrom<T>(Puzzle.Instance);
-    }
-
-    public string ShotPath(string name) => Path.Combine(MotionRenderTests.ShotDir, name + ".png");
 }

@@ -1,7 +1,6 @@
 using Tessarim.Engine;
 using Tessarim.Game;
 using Tessarim.Rendering;
-using Tessarim.Tests.Puzzles.Motion;
 
 namespace Tessarim.Tests.Puzzles.Camera;
 
@@ -13,14 +12,14 @@ public class CameraRenderTests
     [InlineData(1080, 2340)]
     public void EveryRiddleRenders(int width, int height)
     {
-        foreach (var name in CameraFixture.LevelIds.Keys)
+        foreach (var name in CameraFixture.Riddles)
         {
             using var f = new CameraFixture(width: width, height: height);
             f.Back!.Push(Tessarim.Media.Camera.CameraFrame.Solid(64, 48, new(70, 110, 160, 255)));
             f.Front!.Push(Tessarim.Media.Camera.CameraFrame.Solid(64, 48, new(200, 170, 140, 255)));
             f.Enter<Puzzle>(name);
             f.Host.RunSeconds(1.5);
-            RenderShots.Save(f.Host, MotionRenderTests.ShotDir, name, width, height);
+            RiddleLooks.Check(name, RenderShots.Save(f.Host, RiddleRenderTests.ShotDir, name, width, height), f.Manager);
         }
     }
 }

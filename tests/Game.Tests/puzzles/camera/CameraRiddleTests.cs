@@ -26,7 +26,7 @@ public class CameraRiddleTests : IDisposable
         if (!opens) return;
         Assert.False(_f.Back.IsRunning);
         Assert.True(_f.TouchHeart());
-        Assert.True(_f.Game.IsPuzzleCompleted(CameraFixture.LevelIds["Camera"]));
+        Assert.True(_f.Completed("Camera"));
     }
 
     [Fact]

@@ -1,19 +1,18 @@
 using System.Numerics;
 using Tessarim.Game;
-using Tessarim.Tests.Puzzles.Motion;
 
 namespace Tessarim.Tests.Puzzles.Clock;
 
-/// <summary>The motion fixture for the riddles read from the phone's clock and its walks.</summary>
-public class ClockFixture : MotionFixture
+/// <summary>The riddle fixture for the riddles read from the phone's clock and its walks.</summary>
+public class ClockFixture : RiddleFixture
 {
-    public static readonly Dictionary<string, int> Levels = new() { ["Minutes"] = 40, ["Time"] = 63, ["GPS"] = 65 };
+    public static readonly string[] Riddles = ["Minutes", "Time", "GPS"];
 
     public ClockFixture(int width = 540, int height = 960) : base(width, height) { }
 
-    public T EnterLevel<T>(string name) where T : Puzzle => Enter<T>(name, Levels[name]);
+    public T EnterLevel<T>(string name) where T : Puzzle => Enter<T>(name);
 
-    public bool Won(string name) => Game.IsPuzzleCompleted(Levels[name]);
+    public bool Won(string name) => Completed(name);
 
     /// <summary>Drags a piece of the arrow from where it lies to a world point.</summary>
     public void DragPiece(MinutesObject piece, Vector2 to) =>

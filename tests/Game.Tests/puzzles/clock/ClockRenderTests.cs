@@ -1,6 +1,5 @@
 using Tessarim.Game;
 using Tessarim.Rendering;
-using Tessarim.Tests.Puzzles.Motion;
 
 namespace Tessarim.Tests.Puzzles.Clock;
 
@@ -12,12 +11,12 @@ public class ClockRenderTests
     [InlineData(1080, 2340)]
     public void EveryRiddleRenders(int width, int height)
     {
-        foreach (var name in ClockFixture.Levels.Keys)
+        foreach (var name in ClockFixture.Riddles)
         {
             using var f = new ClockFixture(width, height);
             f.EnterLevel<Puzzle>(name);
             f.Host.RunSeconds(1.5);
-            RenderShots.Save(f.Host, MotionRenderTests.ShotDir, name, width, height);
+            RiddleLooks.Check(name, RenderShots.Save(f.Host, RiddleRenderTests.ShotDir, name, width, height), f.Manager);
         }
     }
 }

@@ -1,7 +1,6 @@
 using Tessarim.Game;
 using Tessarim.Phone;
 using Tessarim.Rendering;
-using Tessarim.Tests.Puzzles.Motion;
 
 namespace Tessarim.Tests.Puzzles.Clock;
 
@@ -39,7 +38,7 @@ public class GPSTests : IDisposable
         // Coordinates are the player's own: the log has the distance only.
         var lat = Location.LastData.Latitude.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
         Assert.DoesNotContain(_f.LogLines, l => l.Contains(lat));
-        _f.Host.Capture(Path.Combine(MotionRenderTests.ShotDir, "GPS_end.png"));
+        _f.Host.Capture(Path.Combine(RiddleRenderTests.ShotDir, "GPS_end.png"));
 
         Assert.True(_f.TouchHeart());
         Assert.True(_f.Won("GPS"));

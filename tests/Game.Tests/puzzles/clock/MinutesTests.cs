@@ -2,7 +2,6 @@ using System.Numerics;
 using Tessarim.Engine;
 using Tessarim.Game;
 using Tessarim.Rendering;
-using Tessarim.Tests.Puzzles.Motion;
 
 namespace Tessarim.Tests.Puzzles.Clock;
 
@@ -74,7 +73,7 @@ public class MinutesTests : IDisposable
         var a = puzzle.angle * MathF.PI / 180f;
         Assert.True(Vector2.Dot(new Vector2(-MathF.Sin(a), MathF.Cos(a)), toClock) > 0.9999f);
 
-        _f.Host.Capture(Path.Combine(MotionRenderTests.ShotDir, "Minutes_swinging.png"));
+        _f.Host.Capture(Path.Combine(RiddleRenderTests.ShotDir, "Minutes_swinging.png"));
 
         SetPhoneTime(21, 5);
         _f.TypeCode("9:05 PM");
@@ -175,6 +174,6 @@ public class MinutesTests : IDisposable
         Assert.Equal(5, puzzle.NumPieces);
         _f.Host.RunSeconds(1);
         Assert.Equal(puzzle.SnapedColor, piece.spriteRenderer.Color);
-        _f.Host.Capture(Path.Combine(MotionRenderTests.ShotDir, "Minutes_one_placed.png"));
+        _f.Host.Capture(Path.Combine(RiddleRenderTests.ShotDir, "Minutes_one_placed.png"));
     }
 }

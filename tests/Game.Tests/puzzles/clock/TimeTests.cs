@@ -1,7 +1,6 @@
 using Tessarim.Engine;
 using Tessarim.Game;
 using Tessarim.Rendering;
-using Tessarim.Tests.Puzzles.Motion;
 
 namespace Tessarim.Tests.Puzzles.Clock;
 
@@ -39,7 +38,7 @@ public class TimeTests : IDisposable
         _f.Host.RunSeconds(1);
         Assert.Equal(seen, Stored);
         Assert.True(ShowsPast(puzzle));
-        _f.Host.Capture(Path.Combine(MotionRenderTests.ShotDir, "Time_past.png"));
+        _f.Host.Capture(Path.Combine(RiddleRenderTests.ShotDir, "Time_past.png"));
 
         Assert.True(_f.TouchHeart());
         Assert.True(_f.Won("Time"));
@@ -72,7 +71,7 @@ public class TimeTests : IDisposable
         _f.Host.RunSeconds(0.5);
         Assert.True(puzzle.isUpsidedown);
         Assert.Equal(180f, present.LocalEulerAngles.Z, 1);
-        _f.Host.Capture(Path.Combine(MotionRenderTests.ShotDir, "Time_upside_down.png"));
+        _f.Host.Capture(Path.Combine(RiddleRenderTests.ShotDir, "Time_upside_down.png"));
 
         // Lying flat is neither way up: the picture stays as it is.
         _f.Phone.Motion.SetFlat();

@@ -1,17 +1,13 @@
 using Tessarim.Engine;
 using Tessarim.Game;
 using Tessarim.Phone;
-using Tessarim.Tests.Puzzles.Motion;
 
 namespace Tessarim.Tests.Puzzles.Device;
 
-/// <summary>The motion fixture whose phone also delivers leaving and coming back to the game, in phone order.</summary>
-public class DeviceFixture : MotionFixture
+/// <summary>The riddle fixture whose phone also delivers leaving and coming back to the game, in phone order.</summary>
+public class DeviceFixture : RiddleFixture
 {
-    public static readonly Dictionary<string, int> DeviceLevelIds = new()
-    {
-        ["Plugged"] = 23, ["Battery"] = 28, ["Black"] = 35, ["Home2"] = 37, ["AirplaneMode"] = 49, ["Bluetooth"] = 50, ["Off"] = 64,
-    };
+    public static readonly string[] Riddles = ["Plugged", "Battery", "Black", "Home2", "AirplaneMode", "Bluetooth", "Off"];
 
     public DeviceFixture(int width = 540, int height = 960) : base(width, height)
     {
@@ -26,10 +22,10 @@ public class DeviceFixture : MotionFixture
 
     public PhoneState State => Phone.State;
 
-    public T EnterDevice<T>(string name) where T : Puzzle => Enter<T>(name, DeviceLevelIds[name]);
+    public T EnterDevice<T>(string name) where T : Puzzle => Enter<T>(name);
 
     /// <summary>What the window or the panel reports, turned into the phone's notices.</summary>
     public void Report(HostEvent e) => Phone.Phone.Lifecycle.Handle(e);
 
-    public bool Won(string name) => Game.IsPuzzleCompleted(DeviceLevelIds[name]);
+    public bool Won(string name) => Completed(name);
 }

@@ -13,12 +13,12 @@ public class DeviceRenderTests
     [InlineData(1080, 2340)]
     public void EveryRiddleRenders(int width, int height)
     {
-        foreach (var name in DeviceFixture.DeviceLevelIds.Keys)
+        foreach (var name in DeviceFixture.Riddles)
         {
             using var f = new DeviceFixture(width, height);
             f.EnterDevice<Puzzle>(name);
             f.Host.RunSeconds(1.5);
-            RenderShots.Save(f.Host, ShotDir, name, width, height);
+            RiddleLooks.Check(name, RenderShots.Save(f.Host, ShotDir, name, width, height), f.Manager);
         }
     }
 }

@@ -1,13 +1,12 @@
 using Tessarim.Engine;
 using Tessarim.Game;
 using Tessarim.Rendering;
-using Tessarim.Tests.Puzzles.Motion;
 
 namespace Tessarim.Tests.Puzzles.PhoneData;
 
 public class PhoneDataRiddleTests : IDisposable
 {
-    readonly MotionFixture _f = new();
+    readonly RiddleFixture _f = new();
     public void Dispose() => _f.Dispose();
     Tessarim.Phone.PhoneState Phone => _f.Phone.Phone.State;
     PlatformInfo Info => _f.Host.Engine.GetOrAdd<PlatformInfo>();
@@ -16,8 +15,8 @@ public class PhoneDataRiddleTests : IDisposable
     {
         var p = _f.Enter<T>(name);
         _f.Host.RunSeconds(0.7);
-        Directory.CreateDirectory(MotionRenderTests.ShotDir);
-        _f.Host.Capture(Path.Combine(MotionRenderTests.ShotDir, name + ".png"));
+        Directory.CreateDirectory(RiddleRenderTests.ShotDir);
+        _f.Host.Capture(Path.Combine(RiddleRenderTests.ShotDir, name + ".png"));
         return p;
     }
 

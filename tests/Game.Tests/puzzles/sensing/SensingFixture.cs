@@ -1,17 +1,13 @@
 using System.Numerics;
 using Tessarim.Game;
 using Tessarim.Phone;
-using Tessarim.Tests.Puzzles.Motion;
 
 namespace Tessarim.Tests.Puzzles.Sensing;
 
-/// <summary>The motion fixture with a gallery in a temporary folder and the phone reporting screenshots.</summary>
-public class SensingFixture : MotionFixture
+/// <summary>The riddle fixture with a gallery in a temporary folder and the phone reporting screenshots.</summary>
+public class SensingFixture : RiddleFixture
 {
-    public static readonly Dictionary<string, int> Levels = new()
-    {
-        ["Rubbing"] = 8, ["Rumbble"] = 19, ["Upsidedown"] = 34, ["Orientation"] = 42, ["Snapshot"] = 45, ["Magnetometer"] = 58,
-    };
+    public static readonly string[] Riddles = ["Rubbing", "Rumbble", "Upsidedown", "Orientation", "Snapshot", "Magnetometer"];
 
     public SensingFixture(int width = 540, int height = 960) : base(width, height)
     {
@@ -23,9 +19,8 @@ public class SensingFixture : MotionFixture
 
     public string Pictures { get; }
 
-    public T EnterLevel<T>(string name) where T : Puzzle => Enter<T>(name, Levels[name]);
+    public T EnterLevel<T>(string name) where T : Puzzle => Enter<T>(name);
 
-    public bool Completed(string name) => Game.IsPuzzleCompleted(Levels[name]);
 
     public string[] GalleryFiles(string album = "Tessarim") =>
         Directory.Exists(Path.Combine(Pictures, album)) ? Directory.GetFiles(Path.Combine(Pictures, album)) : [];

@@ -13,13 +13,13 @@ public class SensingRenderTests
     [InlineData(1080, 2340)]
     public void EveryRiddleRenders(int width, int height)
     {
-        foreach (var name in SensingFixture.Levels.Keys)
+        foreach (var name in SensingFixture.Riddles)
         {
             using var f = new SensingFixture(width, height);
             SnapshotPuzzle.State = 1;
             var puzzle = f.EnterLevel<Puzzle>(name);
             f.Host.RunSeconds(1.5);
-            RenderShots.Save(f.Host, ShotDir, name, width, height);
+            RiddleLooks.Check(name, RenderShots.Save(f.Host, ShotDir, name, width, height), f.Manager);
             if (puzzle is not WordScreenshotPuzzle) continue;
             // The word picture the riddle saves into the gallery.
             f.Phone.Phone.ReportScreenshot();

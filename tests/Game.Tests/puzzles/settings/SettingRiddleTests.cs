@@ -1,13 +1,12 @@
 using System.Numerics;
 using Tessarim.Game;
 using Tessarim.Rendering;
-using Tessarim.Tests.Puzzles.Motion;
 
 namespace Tessarim.Tests.Puzzles.Settings;
 
 public class SettingRiddleTests : IDisposable
 {
-    readonly MotionFixture _f = new();
+    readonly RiddleFixture _f = new();
     public void Dispose() => _f.Dispose();
     Tessarim.Phone.PhoneState Phone => _f.Phone.Phone.State;
 
@@ -24,8 +23,8 @@ public class SettingRiddleTests : IDisposable
         Phone.Brightness = start;
         var p = _f.Enter<BrightnessPuzzle>("Brightness");
         _f.Host.RunSeconds(1.2f);
-        Directory.CreateDirectory(MotionRenderTests.ShotDir);
-        _f.Host.Capture(Path.Combine(MotionRenderTests.ShotDir, "Brightness_dark.png"));
+        Directory.CreateDirectory(RiddleRenderTests.ShotDir);
+        _f.Host.Capture(Path.Combine(RiddleRenderTests.ShotDir, "Brightness_dark.png"));
         Phone.Brightness = later;
         _f.Host.RunSeconds(0.4f);
         Assert.Equal(scale, p.DarkI!.Transform.LocalScale.X, 0);
@@ -54,8 +53,8 @@ public class SettingRiddleTests : IDisposable
         Phone.Brightness = 0;
         _f.Host.RunSeconds(1.5f);
         Assert.Equal(60f, p.DarkI!.Transform.LocalScale.X, 0);
-        Directory.CreateDirectory(MotionRenderTests.ShotDir);
-        _f.Host.Capture(Path.Combine(MotionRenderTests.ShotDir, "Brightness_open.png"));
+        Directory.CreateDirectory(RiddleRenderTests.ShotDir);
+        _f.Host.Capture(Path.Combine(RiddleRenderTests.ShotDir, "Brightness_open.png"));
         _f.TypeCode(BrightnessPuzzle.Code);
         Assert.True(_f.TouchHeart());
     }
@@ -90,8 +89,8 @@ public class SettingRiddleTests : IDisposable
         var p = _f.Enter<HeadsetPuzzle>("Headset");
         _f.Host.RunSeconds(0.7f);
         Assert.Equal(0.5f, p.sdCadran!.volume);
-        Directory.CreateDirectory(MotionRenderTests.ShotDir);
-        _f.Host.Capture(Path.Combine(MotionRenderTests.ShotDir, "Headset.png"));
+        Directory.CreateDirectory(RiddleRenderTests.ShotDir);
+        _f.Host.Capture(Path.Combine(RiddleRenderTests.ShotDir, "Headset.png"));
         foreach (var target in PuzzleTemplates.SafeAngles)
         {
             // The dial turns against the finger's clockwise sweep (z grows counter-clockwise).

@@ -46,7 +46,7 @@ public class CandleTests : IDisposable
         _f.TypeCode(MicrophonePuzzle.Code);
         Assert.False(Heart.Instance.IsLocked);
         Assert.True(_f.TouchHeart());
-        Assert.True(_f.Game.IsPuzzleCompleted(13));
+        Assert.True(_f.Completed("Microphone"));
     }
 
     [Fact]

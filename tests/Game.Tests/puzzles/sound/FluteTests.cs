@@ -48,7 +48,7 @@ public class FluteTests : IDisposable
         _f.FingerUp(2, At(puzzle.Hole3I!));
         _f.Host.RunFrame();
         Assert.True(_f.TouchHeart());
-        Assert.True(_f.Game.IsPuzzleCompleted(26));
+        Assert.True(_f.Completed("Flute"));
     }
 
     public static TheoryData<string, bool, int[], bool> Fingers => new()

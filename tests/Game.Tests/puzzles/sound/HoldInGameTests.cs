@@ -17,7 +17,7 @@ public class HoldInGameTests
         g.Prefs.SetInt(TS_Prefs.kNumPermissions, 5);
         g.Prefs.SetInt(TS_Prefs.kPuzzleUnlocked + HoldFixture.Id, 1);
         var phone = new ScriptablePhone(g.Host.Clock);
-        g.Host.Engine.Set<IDeviceBridge>(phone);
+        phone.Install(g.Host.Engine);
         new GameBootstrap().Boot(g.Host.Engine);
         g.Host.RunSeconds(2.2f);
         PopupManager.Instance!.popupPrivacy.TapButton0();

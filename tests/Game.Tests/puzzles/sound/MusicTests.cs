@@ -44,6 +44,6 @@ public class MusicTests : IDisposable
         Assert.False(heart.IsLocked);
         Assert.False(puzzle.CroppedHeartI.SceneObject.ActiveSelf);
         Assert.True(_f.TouchHeart());
-        Assert.True(_f.Game.IsPuzzleCompleted(27));
+        Assert.True(_f.Completed("Music"));
     }
 }

@@ -4,14 +4,13 @@ using Tessarim.Engine;
 using Tessarim.Game;
 using Tessarim.Media;
 using Tessarim.Rendering;
-using Tessarim.Tests.Puzzles.Motion;
 
 namespace Tessarim.Tests.Puzzles.Sound;
 
 /// <summary>The riddle host with the emulated phone, and a microphone the test speaks into one frame at a time.</summary>
-public class SoundFixture : MotionFixture
+public class SoundFixture : RiddleFixture
 {
-    public static readonly new Dictionary<string, int> LevelIds = new() { ["Microphone"] = 13, ["Flute"] = 26, ["Music"] = 27 };
+    public static readonly string[] Riddles = ["Microphone", "Flute", "Music"];
 
     /// <summary>Sample frames the microphone captures in one game frame.</summary>
     public const int SamplesPerFrame = 44100 / 60;
@@ -23,17 +22,6 @@ public class SoundFixture : MotionFixture
     public FakeMicrophone Mic { get; }
 
     public static string ShotDir => Path.Combine(Path.GetTempPath(), "tessarim-sound-shots");
-
-    /// <summary>Enters one of these levels as the level list does and lets its first frame run.</summary>
-    public new T Enter<T>(string name) where T : Puzzle
-    {
-        Game.PuzzleName = name;
-        Game.PuzzleId = LevelIds[name];
-        Manager.Show();
-        Assert.True(Manager.LoadPuzzle());
-        Host.RunFrame();
-        return Assert.IsAssignableFrom<T>(Puzzle.Instance);
-    }
 
     /// <summary>Runs frames with the microphone hearing a steady sound of that loudness (mean |sample| × 100).</summary>
     public void Hear(float loudness, int frames)

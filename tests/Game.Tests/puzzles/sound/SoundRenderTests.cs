@@ -11,12 +11,12 @@ public class SoundRenderTests
     [InlineData(1080, 2340)]
     public void EveryRiddleRenders(int width, int height)
     {
-        foreach (var name in SoundFixture.LevelIds.Keys)
+        foreach (var name in SoundFixture.Riddles)
         {
             using var f = new SoundFixture(width, height);
             f.Enter<Puzzle>(name);
             f.Host.RunSeconds(1.5);
-            RenderShots.Save(f.Host, SoundFixture.ShotDir, name, width, height);
+            RiddleLooks.Check(name, RenderShots.Save(f.Host, SoundFixture.ShotDir, name, width, height), f.Manager);
         }
     }
 }

@@ -14,7 +14,7 @@ public class ActionRiddleTests : IDisposable
 
     LevelSelection Grid(string name)
     {
-        _f.Prefs.SetInt(TS_Prefs.kPuzzleUnlocked + SystemFixture.SystemLevelIds[name], 1);
+        _f.Prefs.SetInt(TS_Prefs.kPuzzleUnlocked + _f.IdOf(name), 1);
         return BtLevelTests.ShowGrid(_f);
     }
 

@@ -3,21 +3,17 @@ using Tessarim.Engine;
 using Tessarim.Game;
 using Tessarim.Phone;
 using Tessarim.Rendering;
-using Tessarim.Tests.Puzzles.Motion;
 
 namespace Tessarim.Tests.Puzzles.SystemRiddles;
 
 /// <summary>
-/// The motion set-up plus what the phone-system riddles reach: the phone's link handling behind the game's URL
+/// The riddle fixture plus what the phone-system riddles reach: the phone's link handling behind the game's URL
 /// opener (web addresses recorded, own links delivered back), and the phone's text views drawn into captures.
 /// </summary>
-public class SystemFixture : MotionFixture
+public class SystemFixture : RiddleFixture
 {
-    public static readonly Dictionary<string, int> SystemLevelIds = new()
-    {
-        ["Quit"] = 11, ["Pasteboard"] = 12, ["FakeBug"] = 24, ["Lock"] = 36, ["Pasteboard3"] = 39,
-        ["Pasteboard2"] = 47, ["Browser"] = 51, ["Emoji"] = 52, ["Earth"] = 53,
-    };
+    public static readonly string[] Riddles =
+        ["Quit", "Pasteboard", "FakeBug", "Lock", "Pasteboard3", "Pasteboard2", "Browser", "Emoji", "Earth"];
 
     public static string ShotDir => Path.Combine(Path.GetTempPath(), "tessarim-system-shots");
 
@@ -30,9 +26,8 @@ public class SystemFixture : MotionFixture
     }
 
     /// <summary>Enters one of these levels as the level list does and lets its first frame run.</summary>
-    public T Open<T>(string name) where T : Puzzle => Enter<T>(name, SystemLevelIds[name]);
+    public T Open<T>(string name) where T : Puzzle => Enter<T>(name);
 
-    public bool Completed(string name) => Game.IsPuzzleCompleted(SystemLevelIds[name]);
 
     /// <summary>Web addresses handed to the browser.</summary>
     public List<string> Opened { get; } = new();
@@ -72,7 +67,7 @@ public class SystemFixture : MotionFixture
                 var y = top + font.Size;
                 foreach (var line in v.Text.Split('\n'))
                 {
-                    ctx.Canvas.DrawText(line, left + 2, y, font, ink);
+                    ctx.Canvas.DrawText(line, left + 2, y, SKTextAlign.Left, font, ink);
                     y += font.Size * 1.2f;
                 }
             }

@@ -11,12 +11,12 @@ public class SystemRenderTests
     [InlineData(1080, 2340)]
     public void EveryRiddleRenders(int width, int height)
     {
-        foreach (var name in SystemFixture.SystemLevelIds.Keys)
+        foreach (var name in SystemFixture.Riddles)
         {
             using var f = new SystemFixture(width, height);
             f.Open<Puzzle>(name);
             f.Host.RunSeconds(1.5);
-            RenderShots.Save(f.Host, SystemFixture.ShotDir, name, width, height);
+            RiddleLooks.Check(name, RenderShots.Save(f.Host, SystemFixture.ShotDir, name, width, height), f.Manager);
         }
     }
 }

@@ -1,12 +1,11 @@
 using Tessarim.Game;
 using Tessarim.Rendering;
-using Tessarim.Tests.Puzzles.Motion;
 
 namespace Tessarim.Tests.Puzzles.SystemUi;
 
 public class SystemUiRiddleTests : IDisposable
 {
-    readonly MotionFixture _f = new();
+    readonly RiddleFixture _f = new();
     public void Dispose() => _f.Dispose();
 
     [Theory]
@@ -21,8 +20,8 @@ public class SystemUiRiddleTests : IDisposable
     {
         _f.Enter<Puzzle>(name);
         _f.Host.RunSeconds(0.7);
-        Directory.CreateDirectory(MotionRenderTests.ShotDir);
-        _f.Host.Capture(Path.Combine(MotionRenderTests.ShotDir, name + ".png"));
+        Directory.CreateDirectory(RiddleRenderTests.ShotDir);
+        _f.Host.Capture(Path.Combine(RiddleRenderTests.ShotDir, name + ".png"));
         _f.TypeCode(typed);
         Assert.Equal(!opens, Heart.Instance!.IsLocked);
         Assert.Equal(opens, _f.TouchHeart());

@@ -1,20 +1,16 @@
 using Tessarim.Game;
-using Tessarim.Tests.Puzzles.Motion;
 
 namespace Tessarim.Tests.Puzzles.Tilt;
 
-/// <summary>The motion fixture for the riddles whose pieces glide or play with the phone's tilt.</summary>
-public class TiltFixture : MotionFixture
+/// <summary>The riddle fixture for the riddles played by tilting and swinging the phone.</summary>
+public class TiltFixture : RiddleFixture
 {
-    public static readonly Dictionary<string, int> Levels = new()
-    {
-        ["Pong"] = 1, ["Gyroscope2"] = 3, ["Reverse"] = 16, ["Email"] = 17,
-    };
+    public static readonly string[] Riddles = ["Pong", "Gyroscope2", "Gyroscope3", "Reverse", "Email", "Gyroscope5", "Gyroscope"];
 
     public TiltFixture(int width = 540, int height = 960) : base(width, height) { }
 
-    public T EnterLevel<T>(string name) where T : Puzzle => Enter<T>(name, Levels[name]);
+    public T EnterLevel<T>(string name) where T : Puzzle => Enter<T>(name);
 
-    public bool Completed(string name) => Game.IsPuzzleCompleted(Levels[name]);
     public bool Won => Manager.PopupWinI!.IsShown;
+    public bool Failed => Manager.PopupFailI?.IsShown ?? false;
 }

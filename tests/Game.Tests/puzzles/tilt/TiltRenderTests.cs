@@ -1,6 +1,5 @@
 using Tessarim.Game;
 using Tessarim.Rendering;
-using Tessarim.Tests.Puzzles.Motion;
 
 namespace Tessarim.Tests.Puzzles.Tilt;
 
@@ -12,14 +11,16 @@ public class TiltRenderTests
     [InlineData(1080, 2340)]
     public void EveryRiddleRenders(int width, int height)
     {
-        foreach (var name in TiltFixture.Levels.Keys)
+        foreach (var name in TiltFixture.Riddles)
         {
             using var f = new TiltFixture(width, height);
             // The sun shows only with the screen turned partly to the ground.
             if (name == "Gyroscope2") f.Phone.Motion.Pitch = 125f;
+            // Flat, the fire's heart stays in view.
+            if (name == "Gyroscope5") f.Phone.Motion.SetFlat();
             f.EnterLevel<Puzzle>(name);
             f.Host.RunSeconds(6);
-            RenderShots.Save(f.Host, MotionRenderTests.ShotDir, name, width, height);
+            RiddleLooks.Check(name, RenderShots.Save(f.Host, RiddleRenderTests.ShotDir, name, width, height), f.Manager);
         }
     }
 }

@@ -1,29 +1,15 @@
 using System.Numerics;
 using Tessarim.Engine;
 using Tessarim.Game;
-using Tessarim.Tests.Puzzles.Motion;
 
 namespace Tessarim.Tests.Puzzles.Touch;
 
 /// <summary>The puzzle host over an emulated phone, with fingers put down and lifted at world points.</summary>
-public class TouchFixture : MotionFixture
+public class TouchFixture : RiddleFixture
 {
-    public static readonly Dictionary<string, int> Ids = new()
-    {
-        ["Multitouch"] = 9, ["Multitouch3"] = 20, ["Butterfly"] = 25, ["Comment"] = 41,
-    };
+    public static readonly string[] Riddles = ["DragAndDrop", "Multitouch", "Multitouch3", "Butterfly", "Comment"];
 
     public TouchFixture(int width = 540, int height = 960) : base(width, height) { }
-
-    public new T Enter<T>(string name) where T : Puzzle
-    {
-        Game.PuzzleName = name;
-        Game.PuzzleId = Ids[name];
-        Manager.Show();
-        Assert.True(Manager.LoadPuzzle());
-        Host.RunFrame();
-        return Assert.IsAssignableFrom<T>(Puzzle.Instance);
-    }
 
     public void Down(int finger, Vector3 world)
     {

@@ -13,12 +13,12 @@ public class TouchRenderTests
     [InlineData(1080, 2340)]
     public void EveryRiddleRenders(int width, int height)
     {
-        foreach (var name in TouchFixture.Ids.Keys)
+        foreach (var name in TouchFixture.Riddles)
         {
             using var f = new TouchFixture(width, height);
             f.Enter<Puzzle>(name);
             f.Host.RunSeconds(1.5);
-            RenderShots.Save(f.Host, ShotDir, name, width, height);
+            RiddleLooks.Check(name, RenderShots.Save(f.Host, ShotDir, name, width, height), f.Manager);
         }
     }
 }

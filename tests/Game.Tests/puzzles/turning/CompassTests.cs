@@ -13,7 +13,7 @@ public class CompassTests : IDisposable
         _f.Phone.Motion.SetFlat();
         _f.Phone.Motion.Heading = 0;
         _f.Game.PuzzleName = "Compass";
-        _f.Game.PuzzleId = TurningFixture.Levels["Compass"];
+        _f.Game.PuzzleId = _f.IdOf("Compass");
         _f.Manager.Show();
         Assert.True(_f.Manager.LoadPuzzle());
         // Its first frame without a reading, as from a compass still starting, so that no start frame counts yet.

@@ -1,6 +1,5 @@
 using Tessarim.Game;
 using Tessarim.Rendering;
-using Tessarim.Tests.Puzzles.Motion;
 
 namespace Tessarim.Tests.Puzzles.Turning;
 
@@ -12,14 +11,12 @@ public class TurningRenderTests
     [InlineData(1080, 2340)]
     public void EveryRiddleRenders(int width, int height)
     {
-        foreach (var name in TurningFixture.Levels.Keys)
+        foreach (var name in TurningFixture.Riddles)
         {
             using var f = new TurningFixture(width, height);
-            // Flat, the fire's heart stays in view.
-            if (name == "Gyroscope5") f.Phone.Motion.SetFlat();
             f.EnterLevel<Puzzle>(name);
             f.Host.RunSeconds(2.5);
-            RenderShots.Save(f.Host, MotionRenderTests.ShotDir, name, width, height);
+            RiddleLooks.Check(name, RenderShots.Save(f.Host, RiddleRenderTests.ShotDir, name, width, height), f.Manager);
         }
     }
 }

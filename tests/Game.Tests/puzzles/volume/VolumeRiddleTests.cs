@@ -1,12 +1,11 @@
 using Tessarim.Game;
 using Tessarim.Rendering;
-using Tessarim.Tests.Puzzles.Motion;
 
 namespace Tessarim.Tests.Puzzles.Volume;
 
 public class VolumeRiddleTests : IDisposable
 {
-    readonly MotionFixture _f = new();
+    readonly RiddleFixture _f = new();
     public void Dispose() => _f.Dispose();
 
     int Volume { get => _f.Phone.Phone.State.Volume; set => _f.Phone.Phone.State.Volume = value; }
@@ -33,8 +32,8 @@ public class VolumeRiddleTests : IDisposable
         _f.Host.RunSeconds(0.7);
         foreach (var d in presses) Press(d, 0.3f);
         _f.Host.RunSeconds(2f);
-        Directory.CreateDirectory(MotionRenderTests.ShotDir);
-        _f.Host.Capture(Path.Combine(MotionRenderTests.ShotDir, "Volume_" + string.Join("", presses.Select(d => d < 0 ? "d" : "u")) + ".png"));
+        Directory.CreateDirectory(RiddleRenderTests.ShotDir);
+        _f.Host.Capture(Path.Combine(RiddleRenderTests.ShotDir, "Volume_" + string.Join("", presses.Select(d => d < 0 ? "d" : "u")) + ".png"));
         Assert.Equal(signs, string.Concat(Signs(p)));
         Assert.Equal(opens, !Heart.Instance!.IsLocked);
         if (opens) Assert.True(_f.TouchHeart());
@@ -78,7 +77,7 @@ public class VolumeRiddleTests : IDisposable
         Press(4, 0.5f);
         Assert.True(p.isFirering);
         Assert.Equal((float)Volume / p.maxVolumeBtn, p.BarI!.Transform.LocalScale.X, 2);
-        _f.Host.Capture(Path.Combine(MotionRenderTests.ShotDir, "Volume2_firing.png"));
+        _f.Host.Capture(Path.Combine(RiddleRenderTests.ShotDir, "Volume2_firing.png"));
 
         Volume = p.maxVolumeBtn;
         _f.Host.RunSeconds(0.2f);

@@ -176,6 +176,7 @@ public class ServiceScreensTests : IDisposable
         var survey = new StandInRewardedSurvey(new StandInSurveyOptions
         {
             AnswersFolder = _f.Dir.Path, Presenter = _host.Engine.Require<ISurveyPresenter>(), MainThread = _host.Engine.MainThread,
+            Questions = RewardedSurveyTests.Questions,
         });
         var notices = new List<string>();
         survey.SetMessageHandler(m => notices.Add(m.Name));
