@@ -184,7 +184,7 @@ public class ScriptExampleTests
     public static TheoryData<string> Examples => new(Directory.GetFiles(Folder, "*.script").Select(Path.GetFileName)!);
 
     [Theory, MemberData(nameof(Examples))]
-    public void ExamplesParse(string name) => Assert.NotEmpty(ScriptParser.Parse(File.ReadAllText(Path.Combine(Folder, name))));
+    public void ExamplesParse(string name) => Assert.NotEmpty(ScriptParser.ParseFile(Path.Combine(Folder, name)));
 
     [Fact]
     public void TheDemoPlaysToTheEnd()
